@@ -1,0 +1,7 @@
+namespace Kesto;
+
+/// <summary>Facts about the engine itself.</summary>
+public static class EngineInfo
+{
+    public const string Version = "1.0.0";
+}

@@ -1,0 +1,3 @@
+using Kesto;
+
+Console.WriteLine($"Kesto {EngineInfo.Version}");
