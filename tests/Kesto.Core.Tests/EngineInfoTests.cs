@@ -3,5 +3,5 @@ namespace Kesto.Core.Tests;
 public class EngineInfoTests
 {
     [Fact]
-    public void VersionIsSet() => Assert.False(string.IsNullOrEmpty(EngineInfo.Version));
+    public void VersionIsSet() => Assert.StartsWith("Kesto ", EngineInfo.Version);
 }

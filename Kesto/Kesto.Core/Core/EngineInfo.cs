@@ -3,5 +3,5 @@ namespace Kesto;
 /// <summary>Facts about the engine itself.</summary>
 public static class EngineInfo
 {
-    public const string Version = "1.0.0";
+    public const string Version = "Kesto 1.0.0";
 }

@@ -1,0 +1,7 @@
+namespace Kesto;
+
+public enum Axis
+{
+    Horizontal = 0,
+    Vertical = 1,
+}

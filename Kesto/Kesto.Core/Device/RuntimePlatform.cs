@@ -1,0 +1,12 @@
+namespace Kesto;
+
+public enum RuntimePlatform
+{
+    Android,
+    IPhonePlayer,
+    WebGLPlayer,
+    WindowsPlayer,
+    OSXPlayer,
+    LinuxPlayer,
+    Editor,
+}

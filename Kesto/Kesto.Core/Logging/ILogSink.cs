@@ -1,0 +1,6 @@
+namespace Kesto;
+
+public interface ILogSink
+{
+    void Write(LogEntry entry);
+}

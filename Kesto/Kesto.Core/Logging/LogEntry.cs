@@ -1,0 +1,3 @@
+namespace Kesto;
+
+public readonly record struct LogEntry(LogLevel Level, string Text);

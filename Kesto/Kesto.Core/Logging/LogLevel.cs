@@ -1,0 +1,8 @@
+namespace Kesto;
+
+public enum LogLevel
+{
+    Information,
+    Warning,
+    Error,
+}

@@ -1,0 +1,77 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Kesto;
+
+/// <summary>Finds component types by name among the loaded assemblies, including modules loaded at run time.</summary>
+public static class TypeResolver
+{
+    private static readonly ConcurrentDictionary<string, Type> Found = new();
+    private static int _referencesLoaded;
+
+    /// <summary>The type by full name (or by short name when exactly one type has it), or null.</summary>
+    public static Type? Find(string name)
+    {
+        if (Found.TryGetValue(name, out var cached)) return cached;
+        var type = Search(name);
+        if (type is null && Interlocked.Exchange(ref _referencesLoaded, 1) == 0)
+        {
+            LoadReferencedAssemblies();
+            type = Search(name);
+        }
+        if (type is not null) Found[name] = type;
+        return type;
+    }
+
+    private static Type? Search(string name)
+    {
+        var assemblies = AppDomain.CurrentDomain.GetAssemblies();
+        foreach (var assembly in assemblies)
+        {
+            var t = assembly.GetType(name, throwOnError: false);
+            if (t is not null) return t;
+        }
+        Type? byShortName = null;
+        foreach (var assembly in assemblies)
+        {
+            if (assembly.IsDynamic) continue;
+            Type[] types;
+            try
+            {
+                types = assembly.GetTypes();
+            }
+            catch (ReflectionTypeLoadException e)
+            {
+                types = [.. e.Types.Where(t => t is not null)!];
+            }
+            foreach (var t in types)
+            {
+                if (t.Name != name || !typeof(Component).IsAssignableFrom(t)) continue;
+                if (byShortName is not null && byShortName != t) return null;
+                byShortName = t;
+            }
+        }
+        return byShortName;
+    }
+
+    /// <summary>Assemblies the program references are loaded lazily; scene files may name types in them first.</summary>
+    private static void LoadReferencedAssemblies()
+    {
+        var seen = new HashSet<string>(AppDomain.CurrentDomain.GetAssemblies().Select(a => a.GetName().Name ?? ""));
+        var queue = new Queue<Assembly>(AppDomain.CurrentDomain.GetAssemblies());
+        while (queue.Count > 0)
+        {
+            foreach (var reference in queue.Dequeue().GetReferencedAssemblies())
+            {
+                if (!seen.Add(reference.Name ?? "")) continue;
+                try
+                {
+                    queue.Enqueue(Assembly.Load(reference));
+                }
+                catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
+                {
+                }
+            }
+        }
+    }
+}

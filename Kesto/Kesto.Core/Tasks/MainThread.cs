@@ -1,0 +1,87 @@
+using System.Collections.Concurrent;
+
+namespace Kesto;
+
+/// <summary>
+/// The main thread's synchronization context: work posted from any thread runs in the update step
+/// of the next frame, on the main thread.
+/// </summary>
+public static class MainThread
+{
+    private static readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> Queue = new();
+
+    public static SynchronizationContext Context { get; } = new FrameContext();
+
+    public static int ThreadId { get; private set; } = Environment.CurrentManagedThreadId;
+
+    public static bool IsCurrent => Environment.CurrentManagedThreadId == ThreadId;
+
+    /// <summary>Makes the calling thread the main thread and installs the context on it.</summary>
+    public static void Install()
+    {
+        ThreadId = Environment.CurrentManagedThreadId;
+        SynchronizationContext.SetSynchronizationContext(Context);
+    }
+
+    public static void Post(Action action) => Queue.Enqueue((static s => ((Action)s!)(), action));
+
+    internal static void Reset()
+    {
+        Queue.Clear();
+    }
+
+    /// <summary>Runs what was queued before this frame's pump; work queued meanwhile waits for the next frame.</summary>
+    internal static void Pump()
+    {
+        var count = Queue.Count;
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Context);
+        try
+        {
+            for (var i = 0; i < count && Queue.TryDequeue(out var item); i++)
+            {
+                try
+                {
+                    item.Callback(item.State);
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, "main-thread continuation");
+                }
+            }
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    private sealed class FrameContext : SynchronizationContext
+    {
+        public override void Post(SendOrPostCallback d, object? state) => Queue.Enqueue((d, state));
+
+        public override void Send(SendOrPostCallback d, object? state)
+        {
+            if (IsCurrent)
+            {
+                d(state);
+                return;
+            }
+            using var done = new ManualResetEventSlim();
+            Queue.Enqueue((s =>
+            {
+                try
+                {
+                    d(s);
+                }
+                finally
+                {
+                    done.Set();
+                }
+            }, state));
+            done.Wait();
+        }
+
+        public override SynchronizationContext CreateCopy() => this;
+    }
+}

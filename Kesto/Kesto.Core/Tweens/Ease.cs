@@ -1,0 +1,6 @@
+namespace Kesto;
+
+public enum Ease
+{
+    Linear,
+}
