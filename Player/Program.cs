@@ -1,3 +1,3 @@
-using Kesto;
+using Kesto.Player;
 
-Console.WriteLine($"Kesto {EngineInfo.Version}");
+return PlayerCommand.Build().Parse(args).Invoke();

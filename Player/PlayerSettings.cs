@@ -1,0 +1,49 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Kesto.Player;
+
+/// <summary>
+/// The player's settings file: the window title, the first scene, and sections that the layers and
+/// modules read by name (package signing key, game API, ...).
+/// </summary>
+public sealed class PlayerSettings
+{
+    private readonly JsonObject _root;
+
+    private PlayerSettings(JsonObject root, string? path)
+    {
+        _root = root;
+        Path = path;
+    }
+
+    public string? Path { get; }
+
+    public string Title => GetString("title") ?? "Kesto";
+
+    public string BootScene => GetString("bootScene") ?? "Empty";
+
+    public string? GetString(string key) => _root[key]?.GetValue<string>();
+
+    /// <summary>A section as raw JSON, for the layer that owns it.</summary>
+    public JsonNode? Section(string key) => _root[key];
+
+    public static PlayerSettings Load(string? path)
+    {
+        path ??= System.IO.Path.Combine(AppContext.BaseDirectory, "settings.json");
+        if (!File.Exists(path)) return new PlayerSettings([], null);
+        try
+        {
+            var node = JsonNode.Parse(File.ReadAllText(path), documentOptions: new JsonDocumentOptions
+            {
+                CommentHandling = JsonCommentHandling.Skip,
+                AllowTrailingCommas = true,
+            });
+            return new PlayerSettings(node as JsonObject ?? throw new InvalidDataException($"{path}: settings must be a JSON object."), path);
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException($"{path}: not valid JSON: {e.Message}", e);
+        }
+    }
+}
