@@ -1,0 +1,13 @@
+namespace DrelBoot;
+
+/// <summary>Process-wide events between the built-in games and the downloaded business code.</summary>
+public static class GameEventCenter
+{
+    public delegate void ExitLocalGame();
+
+    /// <summary>Raised when the player leaves a local game for the hall.</summary>
+    public static event ExitLocalGame? OnExitLocalGame;
+
+    /// <summary>Calls every handler in subscription order; a handler's failure reaches the caller.</summary>
+    public static void TriggerExitLocalGame() => OnExitLocalGame?.Invoke();
+}
