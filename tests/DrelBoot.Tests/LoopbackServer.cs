@@ -69,8 +69,8 @@ public sealed class LoopbackServer : IDisposable
 
     public void Dispose()
     {
+        if (_stopping.IsCancellationRequested) return;
         _stopping.Cancel();
         Task.Run(async () => await _app.DisposeAsync()).GetAwaiter().GetResult();
-        _stopping.Dispose();
     }
 }
