@@ -1,0 +1,83 @@
+using System.Runtime.ExceptionServices;
+using System.Text;
+using System.Text.Json;
+using Kesto;
+
+namespace MainScripts;
+
+/// <summary>The local reel games' client of the game API: one POST of a JSON body to a path of the current game.</summary>
+public static class Network
+{
+    /// <summary>The row of <see cref="Config"/> that every request uses: 0 game 1, 1 game 3, 2 game 5.</summary>
+    public static int Index;
+
+    /// <summary>One row per game, in the order game 1, game 3, game 5; the downloaded code may replace the arrays.</summary>
+    public static class Config
+    {
+        public static string[] BaseUrls;
+        public static string[] PartHosts;
+        public static string[] GameIDs;
+        public static string[] Tokens;
+
+        static Config()
+        {
+            var settings = NetworkSettings.Load(NetworkSettings.DefaultPath);
+            BaseUrls = [settings.BaseUrl, settings.BaseUrl, settings.BaseUrl];
+            PartHosts = ["", "", ""];
+            GameIDs = ["vx_10001", "vx_10003", "vx_10005"];
+            Tokens = [.. Enumerable.Range(0, 3).Select(i => i < settings.Tokens.Length ? settings.Tokens[i] : "")];
+        }
+    }
+
+    /// <summary>Gives the answer's text, or an error that is the whole failure line of the log.</summary>
+    public static async Task<(string? data, string? error)> RequestAsync(string url, string body)
+    {
+        var index = Index;
+        var baseUrl = Config.BaseUrls[index];
+        var partHost = Config.PartHosts[index];
+        var gameId = Config.GameIDs[index];
+        var fallbackToken = Preferences.GetString("TokenForLocalGame");
+        var fullUrl = baseUrl + partHost + gameId + "/" + url;
+        var bytes = Encoding.UTF8.GetBytes(body);
+        Log.Info("⬇⬇⬇⬇ fullUrl:  " + fullUrl);
+
+        using var request = new WebExchange(new Uri(fullUrl, UriKind.Absolute), bytes);
+        request.SetContentType("application/json");
+        var token = Preferences.GetString("x-vx-token", fallbackToken);
+        if (!string.IsNullOrEmpty(token)) request.SetHeader("x-vx-token", token);
+        Log.Info("⬇⬇⬇⬇ 请求：" + fullUrl + "\n请求体: " + body);
+
+        await AwaitWebRequest(request);
+        if (request.Fault is not null) ExceptionDispatchInfo.Throw(request.Fault);
+        if (request.Succeeded)
+        {
+            Log.Info("⬆⬆⬆⬆ 成功响应:" + request.Text);
+            return (request.Text, null);
+        }
+        var error = "⬆⬆⬆⬆ 请求失败: " + request.Error;
+        Log.Info(error);
+        return (null, error);
+    }
+
+    /// <summary>Like <see cref="RequestAsync(string, string)"/>, the answer read as a plain record.</summary>
+    public static async Task<(T? data, string? error)> RequestAsync<T>(string url, string body)
+    {
+        var (data, error) = await RequestAsync(url, body);
+        if (error is not null) return (default, error);
+        try
+        {
+            return (PlainJson.FromJson<T>(data!), null);
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException)
+        {
+            return (default, "JSON 解析失败 " + e.Message);
+        }
+    }
+
+    private static Task<bool> AwaitWebRequest(WebExchange request)
+    {
+        var done = new TaskCompletionSource<bool>();
+        request.Send(() => done.SetResult(true));
+        return done.Task;
+    }
+}

@@ -1,0 +1,162 @@
+using Kesto;
+
+namespace MainScripts.Tests;
+
+public sealed class NetworkTests : IAsyncLifetime
+{
+    private LoopbackServer _server = null!;
+
+    public async Task InitializeAsync()
+    {
+        _server = await LoopbackServer.StartAsync();
+        var baseUrl = _server.BaseUrl + "gameapi/";
+        Network.Config.BaseUrls = [baseUrl, baseUrl, baseUrl];
+        Network.Index = 0;
+    }
+
+    public async Task DisposeAsync() => await _server.DisposeAsync();
+
+    [Theory]
+    [InlineData(0, "gameinfo", "{}", "/gameapi/vx_10001/gameinfo")]
+    [InlineData(1, "spin", "{ \"Bet\": 100 }", "/gameapi/vx_10003/spin")]
+    [InlineData(2, "spin", "{ \"Bet\": 500 }", "/gameapi/vx_10005/spin")]
+    public void PostsTheBodyAsJsonToTheGamePath(int index, string path, string body, string expectedPath)
+    {
+        using var host = new HeadlessHost();
+        _server.Answer = "{\"Balance\":5}";
+        Network.Index = index;
+
+        var call = Network.RequestAsync(path, body);
+        Network.Index = (index + 1) % 3;
+        var (data, error) = host.Await(call);
+
+        Assert.Equal(("{\"Balance\":5}", (string?)null), (data, error));
+        var request = Assert.Single(_server.Requests);
+        Assert.Equal(("POST", expectedPath, "application/json", body), (request.Method, request.Path, request.ContentType, request.Body));
+        var fullUrl = _server.BaseUrl.TrimEnd('/') + expectedPath;
+        Assert.Equal(
+            ["⬇⬇⬇⬇ fullUrl:  " + fullUrl, "⬇⬇⬇⬇ 请求：" + fullUrl + "\n请求体: " + body, "⬆⬆⬆⬆ 成功响应:{\"Balance\":5}"],
+            host.Log.Texts);
+    }
+
+    [Theory]
+    [InlineData(null, null, null)]
+    [InlineData(null, "", null)]
+    [InlineData(null, "fallback-token", "fallback-token")]
+    [InlineData("", "fallback-token", null)]
+    [InlineData("player-token", "fallback-token", "player-token")]
+    [InlineData("player-token", null, "player-token")]
+    public void TokenHeaderComesFromThePreferences(string? stored, string? fallback, string? expected)
+    {
+        using var host = new HeadlessHost();
+        if (stored is not null) Preferences.SetString("x-vx-token", stored);
+        if (fallback is not null) Preferences.SetString("TokenForLocalGame", fallback);
+
+        host.Await(Network.RequestAsync("gameinfo", "{}"));
+
+        var request = Assert.Single(_server.Requests);
+        Assert.Equal(expected is not null, request.HasToken);
+        Assert.Equal(expected, request.Token);
+        foreach (var token in new[] { stored, fallback }.Where(t => !string.IsNullOrEmpty(t)))
+            Assert.DoesNotContain(host.Log.Texts, text => text.Contains(token!, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ErrorStatusGivesTheFailureLineWithoutReadingTheBody()
+    {
+        using var host = new HeadlessHost();
+        _server.Status = 500;
+        _server.Answer = "server side details";
+
+        var (data, error) = host.Await(Network.RequestAsync("spin", "{ \"Bet\": 100 }"));
+
+        Assert.Null(data);
+        Assert.Equal("⬆⬆⬆⬆ 请求失败: HTTP/1.1 500 Internal Server Error", error);
+        Assert.Equal(error, host.Log.Texts[^1]);
+    }
+
+    [Fact]
+    public void EmptyAnswerIsDataNotError()
+    {
+        using var host = new HeadlessHost();
+        _server.Answer = "";
+
+        Assert.Equal(("", (string?)null), host.Await(Network.RequestAsync("gameinfo", "{}")));
+    }
+
+    [Fact]
+    public async Task ServerThatIsGoneGivesTheFailureLine()
+    {
+        var url = _server.BaseUrl + "gameapi/";
+        await _server.DisposeAsync();
+        _server = await LoopbackServer.StartAsync();
+        Network.Config.BaseUrls = [url, url, url];
+        using var host = new HeadlessHost();
+
+        var (data, error) = host.Await(Network.RequestAsync("gameinfo", "{}"));
+
+        Assert.Null(data);
+        Assert.StartsWith("⬆⬆⬆⬆ 请求失败: ", error);
+        Assert.True(error!.Length > "⬆⬆⬆⬆ 请求失败: ".Length);
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(-1)]
+    public void IndexOutsideTheTableFailsBeforeAnythingIsSent(int index)
+    {
+        using var host = new HeadlessHost();
+        Network.Index = index;
+
+        var call = Network.RequestAsync("gameinfo", "{}");
+
+        Assert.True(call.IsFaulted);
+        Assert.IsType<IndexOutOfRangeException>(call.Exception!.InnerException);
+        Assert.Empty(host.Log.Texts);
+        Assert.Empty(_server.Requests);
+    }
+
+    public sealed class Balance
+    {
+        public long Amount;
+        public List<long>? Ladder;
+    }
+
+    [Fact]
+    public void TypedRequestReadsPlainRecords()
+    {
+        using var host = new HeadlessHost();
+        _server.Answer = "{\"Amount\":42,\"Ladder\":[100,200]}";
+
+        var (data, error) = host.Await(Network.RequestAsync<Balance>("gameinfo", "{}"));
+
+        Assert.Null(error);
+        Assert.Equal(42, data!.Amount);
+        Assert.Equal([100L, 200L], data.Ladder);
+    }
+
+    [Fact]
+    public void TypedRequestOnTextThatIsNoJsonGivesTheParseError()
+    {
+        using var host = new HeadlessHost();
+        _server.Answer = "<html>";
+
+        var (data, error) = host.Await(Network.RequestAsync<Balance>("gameinfo", "{}"));
+
+        Assert.Null(data);
+        Assert.StartsWith("JSON 解析失败 ", error);
+        Assert.True(error!.Length > "JSON 解析失败 ".Length);
+    }
+
+    [Fact]
+    public void TypedRequestPassesTheRequestError()
+    {
+        using var host = new HeadlessHost();
+        _server.Status = 401;
+
+        var (data, error) = host.Await(Network.RequestAsync<Balance>("gameinfo", "{}"));
+
+        Assert.Null(data);
+        Assert.Equal("⬆⬆⬆⬆ 请求失败: HTTP/1.1 401 Unauthorized", error);
+    }
+}
