@@ -1,0 +1,67 @@
+using System.Text;
+
+namespace Kesto.Servers.Faults;
+
+/// <summary>Makes a request misbehave as its endpoint's switch says; the control endpoint is never switched.</summary>
+internal sealed class FaultMiddleware(RequestDelegate next, FaultSwitches switches, IHostApplicationLifetime lifetime)
+{
+    public const string GarbageBody = "<<this is not JSON>> {\"Balance\": ";
+    public const string NotFoundPage = "<!DOCTYPE html>\n<html><head><title>404 Not Found</title></head>"
+        + "<body><h1>Not Found</h1><p>The requested URL was not found on this server.</p></body></html>\n";
+
+    public async Task InvokeAsync(HttpContext context)
+    {
+        var mode = context.Request.Path.StartsWithSegments("/control")
+            ? FaultMode.None
+            : switches.For(context.Request.Path.Value ?? "");
+        switch (mode.Kind)
+        {
+            case FaultKind.Down:
+                context.Abort();
+                return;
+            case FaultKind.Slow:
+                if (!await WaitAsync(mode.Delay, context))
+                    return;
+                await next(context);
+                return;
+            case FaultKind.Error500:
+                context.Response.StatusCode = StatusCodes.Status500InternalServerError;
+                context.Response.ContentLength = 0;
+                return;
+            case FaultKind.Garbage:
+                await WriteAsync(context, StatusCodes.Status200OK, "application/json", GarbageBody);
+                return;
+            case FaultKind.NotFoundHtml:
+                await WriteAsync(context, StatusCodes.Status404NotFound, "text/html; charset=utf-8", NotFoundPage);
+                return;
+            default:
+                await next(context);
+                return;
+        }
+    }
+
+    /// <summary>False when the client left or the server is stopping; the connection is then dropped.</summary>
+    private async Task<bool> WaitAsync(TimeSpan delay, HttpContext context)
+    {
+        using var stop = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, lifetime.ApplicationStopping);
+        try
+        {
+            await Task.Delay(delay, stop.Token);
+            return true;
+        }
+        catch (OperationCanceledException)
+        {
+            context.Abort();
+            return false;
+        }
+    }
+
+    private static Task WriteAsync(HttpContext context, int status, string contentType, string body)
+    {
+        var bytes = Encoding.UTF8.GetBytes(body);
+        context.Response.StatusCode = status;
+        context.Response.ContentType = contentType;
+        context.Response.ContentLength = bytes.Length;
+        return context.Response.Body.WriteAsync(bytes).AsTask();
+    }
+}

@@ -1,0 +1,3 @@
+using Kesto.Servers.Hosting;
+
+return await StandInCommand.Create().Parse(args).InvokeAsync();
