@@ -79,7 +79,15 @@ public sealed class StandInServer : IAsyncDisposable
         app.MapGameApi();
         app.MapControl();
 
-        await app.StartAsync(cancel);
+        try
+        {
+            await app.StartAsync(cancel);
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            throw;
+        }
         var address = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>().Addresses.Single();
         var baseUrl = address.TrimEnd('/');
         app.Services.GetRequiredService<BoundAddress>().BaseUrl = baseUrl;

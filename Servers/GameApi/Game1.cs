@@ -5,7 +5,7 @@ namespace Kesto.Servers.GameApi;
 
 /// <summary>Game 1: a list of 11 symbols counted from 1, shown on three strips. A symbol pays when every strip shows it,
 /// once per combination of one of its cells on each strip.</summary>
-internal sealed class Game1(StandInOptions options, RoundRandom random) : IReelGame
+internal sealed class Game1(StandInOptions options, RoundRandom random) : ReelGame<GameData>(options)
 {
     public const string GameId = "vx_10001";
     public const int SymbolListLength = 11;
@@ -13,40 +13,19 @@ internal sealed class Game1(StandInOptions options, RoundRandom random) : IReelG
     /// <summary>The list entries that each strip shows; entry 3 is shown on none.</summary>
     public static readonly int[][] Strips = [[0, 1, 2], [4, 5, 6, 7], [8, 9, 10]];
 
-    public string Id => GameId;
+    public override string Id => GameId;
 
-    public object GameInfo(Account account)
-    {
-        if (!account.LastRounds.TryGetValue(Id, out var last))
-            account.LastRounds[Id] = last = Draw(bet: 0);
-        var round = (GameData)last;
-        round.Balance = account.Balance;
-        return Answer(account, round);
-    }
+    protected override object Answer(long balance, GameData round) =>
+        new GameResponse { Balance = balance, BetGrade = [.. Options.BetGrade], Data = round };
 
-    public object? TrySpin(Account account, long bet)
-    {
-        if (account.Balance < bet)
-            return null;
-        account.Balance -= bet;
-        var round = Draw(bet);
-        account.Balance += round.AllScore;
-        round.Balance = account.Balance;
-        account.LastRounds[Id] = round;
-        return Answer(account, round);
-    }
-
-    private GameResponse Answer(Account account, GameData round) =>
-        new() { Balance = account.Balance, BetGrade = [.. options.BetGrade], Data = round };
-
-    private GameData Draw(long bet)
+    protected override GameData Draw(long bet)
     {
         var symbols = new List<int>(SymbolListLength);
         for (var i = 0; i < SymbolListLength; i++)
-            symbols.Add(random.Next(1, options.Game1Symbols + 1));
+            symbols.Add(random.Next(1, Options.Game1Symbols + 1));
         var hitLine = new Dictionary<string, HitLineData>();
         long win = 0, ways = 0;
-        for (var symbol = 1; symbol <= options.Game1Symbols; symbol++)
+        for (var symbol = 1; symbol <= Options.Game1Symbols; symbol++)
         {
             var cells = Strips.Select(strip => strip.Where(i => symbols[i] == symbol).ToList()).ToList();
             if (cells.Any(c => c.Count == 0))

@@ -6,7 +6,7 @@ namespace Kesto.Servers.GameApi;
 /// <summary>Game 3: six columns of five rows, some columns holding one tall symbol, and a top strip of four cells over
 /// columns 1 to 4. A symbol pays when it shows on three or more columns in a row from the left, per combination;
 /// a tall symbol counts once; a winning round may carry a multiplier.</summary>
-internal sealed class Game3(StandInOptions options, RoundRandom random) : IReelGame
+internal sealed class Game3(StandInOptions options, RoundRandom random) : ReelGame<Data>(options)
 {
     public const string GameId = "vx_10003";
     public const int Columns = 6;
@@ -17,35 +17,14 @@ internal sealed class Game3(StandInOptions options, RoundRandom random) : IReelG
     /// <summary>Tenths of the stake per way, by the number of columns in a row.</summary>
     private static readonly long[] PayPerWayTenths = [0, 0, 0, 2, 2, 4, 6];
 
-    public string Id => GameId;
+    public override string Id => GameId;
 
-    public object GameInfo(Account account)
+    protected override object Answer(long balance, Data round) =>
+        new GameResponse3 { Balance = balance, BetGrade = [.. Options.BetGrade], Data = round, CloseBuyGame = true };
+
+    protected override Data Draw(long bet)
     {
-        if (!account.LastRounds.TryGetValue(Id, out var last))
-            account.LastRounds[Id] = last = Draw(bet: 0);
-        var round = (Data)last;
-        round.Balance = account.Balance;
-        return Answer(account, round);
-    }
-
-    public object? TrySpin(Account account, long bet)
-    {
-        if (account.Balance < bet)
-            return null;
-        account.Balance -= bet;
-        var round = Draw(bet);
-        account.Balance += round.AllScore;
-        round.Balance = account.Balance;
-        account.LastRounds[Id] = round;
-        return Answer(account, round);
-    }
-
-    private GameResponse3 Answer(Account account, Data round) =>
-        new() { Balance = account.Balance, BetGrade = [.. options.BetGrade], Data = round, CloseBuyGame = true };
-
-    private Data Draw(long bet)
-    {
-        var symbolCount = options.Game3Symbols;
+        var symbolCount = Options.Game3Symbols;
         var bottom = new int[Columns * Rows];
         for (var i = 0; i < bottom.Length; i++)
             bottom[i] = random.Next(0, symbolCount);

@@ -7,7 +7,7 @@ namespace Kesto.Servers.GameApi;
 /// three free spins at that spin's stake. The round id is "id_played_total": a paid spin alone is "id_1_1"; with free
 /// spins the paid spin is "id_1_4" and the free ones "id_2_4" to "id_4_4", so the stake is due again after a round id
 /// whose two counts are equal.</summary>
-internal sealed class Game5(StandInOptions options, RoundRandom random) : IReelGame
+internal sealed class Game5(StandInOptions options, RoundRandom random) : ReelGame<GameData6>(options)
 {
     public const string GameId = "vx_10005";
     public const int Columns = 5;
@@ -19,22 +19,16 @@ internal sealed class Game5(StandInOptions options, RoundRandom random) : IReelG
     /// <summary>Tenths of the stake per way, by the number of columns in a row.</summary>
     private static readonly long[] PayPerWayTenths = [0, 0, 0, 3, 6, 12];
 
-    public string Id => GameId;
+    public override string Id => GameId;
 
-    public object GameInfo(Account account)
+    protected override GameData6 Opening()
     {
-        if (!account.LastRounds.TryGetValue(Id, out var last))
-        {
-            var opening = Draw(bet: 0);
-            opening.Rid = $"{random.NewRoundId()}_1_1";
-            account.LastRounds[Id] = last = opening;
-        }
-        var round = (GameData6)last;
-        round.Balance = account.Balance;
-        return Answer(account, round);
+        var opening = Draw(bet: 0);
+        opening.Rid = $"{random.NewRoundId()}_1_1";
+        return opening;
     }
 
-    public object? TrySpin(Account account, long bet)
+    public override object? TrySpin(Account account, long bet)
     {
         GameData6 round;
         if (account.Game5FreeSpins is { } free)
@@ -69,24 +63,21 @@ internal sealed class Game5(StandInOptions options, RoundRandom random) : IReelG
                 round.Rid = $"{roundId}_1_1";
             }
         }
-        account.Balance += round.AllScore;
-        round.Balance = account.Balance;
-        account.LastRounds[Id] = round;
-        return Answer(account, round);
+        return Settle(account, round);
     }
 
-    private GameResponse5 Answer(Account account, GameData6 round) =>
-        new() { Balance = account.Balance, BetGrade = [.. options.BetGrade], Data = round };
+    protected override object Answer(long balance, GameData6 round) =>
+        new GameResponse5 { Balance = balance, BetGrade = [.. Options.BetGrade], Data = round };
 
-    private GameData6 Draw(long bet)
+    protected override GameData6 Draw(long bet)
     {
         var symbols = new List<int>(Columns * Rows);
         for (var i = 0; i < Columns * Rows; i++)
-            symbols.Add(random.Next(0, options.Game5Symbols));
+            symbols.Add(random.Next(0, Options.Game5Symbols));
         var reels = Enumerable.Range(0, Columns).Select(c => (IReadOnlyList<int>)symbols.GetRange(c * Rows, Rows)).ToList();
         var flags = Enumerable.Repeat(0, Columns * Rows).ToList();
         long win = 0, ways = 0;
-        foreach (var hit in WaysWin.Find(reels, Scatter + 1, options.Game5Symbols - 1, 3))
+        foreach (var hit in WaysWin.Find(reels, Scatter + 1, Options.Game5Symbols - 1, 3))
         {
             var score = bet * hit.Ways * PayPerWayTenths[hit.Reels] / 10;
             if (score == 0)

@@ -1,7 +1,7 @@
 namespace Kesto.Servers.GameApi.Records;
 
 /// <summary>Game 3 round: a 6 by 5 board, its multi-row symbols and the top strip.</summary>
-public sealed class Data
+public sealed class Data : IRoundRecord
 {
     public string Rid { get; set; } = "";
     public long AllScore { get; set; }

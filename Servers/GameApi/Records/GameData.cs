@@ -1,7 +1,7 @@
 namespace Kesto.Servers.GameApi.Records;
 
 /// <summary>Game 1 round: 11 symbols counted from 1; the strips show entries 0-2, 4-7 and 8-10.</summary>
-public sealed class GameData
+public sealed class GameData : IRoundRecord
 {
     public string Rid { get; set; } = "";
     public long AllScore { get; set; }

@@ -1,7 +1,7 @@
 namespace Kesto.Servers.GameApi.Records;
 
 /// <summary>Game 5 round: a 5 by 5 board and its background flags, column by column; Rid is "id_played_total".</summary>
-public sealed class GameData6
+public sealed class GameData6 : IRoundRecord
 {
     public string Rid { get; set; } = "";
     public long AllScore { get; set; }
