@@ -1,0 +1,129 @@
+using System.Collections.Concurrent;
+using System.Text.Json;
+
+namespace Kesto.Assets;
+
+/// <summary>
+/// The local cache of one package: data files in "files", their records in "records", manifests in
+/// "manifests", transfers in progress in "temp". A file enters "files" only by an atomic move after it
+/// has been verified, and its record follows it, so a file without a record is never trusted.
+/// </summary>
+internal sealed class PackageCache
+{
+    private static readonly JsonSerializerOptions RecordJson = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
+
+    private readonly ConcurrentDictionary<string, CacheRecord> records = new(StringComparer.Ordinal);
+    private readonly string files;
+    private readonly string recordFolder;
+    private readonly string manifests;
+    private readonly string temp;
+
+    public PackageCache(string root)
+    {
+        Root = root;
+        files = Path.Combine(root, "files");
+        recordFolder = Path.Combine(root, "records");
+        manifests = Path.Combine(root, "manifests");
+        temp = Path.Combine(root, "temp");
+    }
+
+    public string Root { get; }
+
+    /// <summary>
+    /// Opens the cache: drops transfers left by an earlier run and every file whose record is missing
+    /// or gives another size. Gives the names deleted.
+    /// </summary>
+    public IReadOnlyList<string> Open()
+    {
+        foreach (var folder in new[] { files, recordFolder, manifests })
+        {
+            Directory.CreateDirectory(folder);
+        }
+        if (Directory.Exists(temp))
+        {
+            Directory.Delete(temp, recursive: true);
+        }
+        Directory.CreateDirectory(temp);
+        records.Clear();
+        var deleted = new List<string>();
+        foreach (var path in Directory.EnumerateFiles(files))
+        {
+            var name = Path.GetFileName(path);
+            var record = ReadRecord(name);
+            if (record is not null && PlainName.IsValid(name) && new FileInfo(path).Length == record.Size)
+            {
+                records[name] = record;
+                continue;
+            }
+            File.Delete(path);
+            File.Delete(Path.Combine(recordFolder, name));
+            deleted.Add(name);
+        }
+        foreach (var path in Directory.EnumerateFiles(recordFolder))
+        {
+            if (!records.ContainsKey(Path.GetFileName(path)))
+            {
+                File.Delete(path);
+            }
+        }
+        return deleted;
+    }
+
+    public bool Has(PackageFile file) => records.TryGetValue(file.Name, out var record) && record.Matches(file);
+
+    /// <summary>A fresh temporary path for a transfer of the file.</summary>
+    public string TemporaryPath(PackageFile file) => Path.Combine(temp, $"{PlainName.Require(file.Name, "File name")}.{Guid.NewGuid():N}.part");
+
+    /// <summary>Moves a verified transfer into the cache, then writes its record beside it.</summary>
+    public void Admit(PackageFile file, string temporaryPath)
+    {
+        var name = PlainName.Require(file.Name, "File name");
+        File.Move(temporaryPath, Path.Combine(files, name), overwrite: true);
+        var record = new CacheRecord(file.Size, file.Crc32, file.Sha256);
+        var recordTemp = Path.Combine(temp, $"{name}.{Guid.NewGuid():N}.record");
+        File.WriteAllBytes(recordTemp, JsonSerializer.SerializeToUtf8Bytes(record, RecordJson));
+        File.Move(recordTemp, Path.Combine(recordFolder, name), overwrite: true);
+        records[name] = record;
+    }
+
+    public async Task<byte[]> ReadFileAsync(PackageFile file)
+    {
+        var bytes = await File.ReadAllBytesAsync(Path.Combine(files, PlainName.Require(file.Name, "File name")));
+        return FileDigest.Of(bytes).Mismatch(file) is { } mismatch
+            ? throw new PackageException($"Cached file no longer matches the manifest: {mismatch}")
+            : bytes;
+    }
+
+    public byte[]? ReadManifestFile(string name)
+    {
+        var path = Path.Combine(manifests, PlainName.Require(name, "Manifest file name"));
+        return File.Exists(path) ? File.ReadAllBytes(path) : null;
+    }
+
+    public void WriteManifestFile(string name, byte[] bytes)
+    {
+        var target = Path.Combine(manifests, PlainName.Require(name, "Manifest file name"));
+        var temporary = Path.Combine(temp, $"{name}.{Guid.NewGuid():N}.part");
+        File.WriteAllBytes(temporary, bytes);
+        File.Move(temporary, target, overwrite: true);
+    }
+
+    public void DeleteManifestFile(string name) => File.Delete(Path.Combine(manifests, PlainName.Require(name, "Manifest file name")));
+
+    private CacheRecord? ReadRecord(string name)
+    {
+        var path = Path.Combine(recordFolder, name);
+        if (!File.Exists(path))
+        {
+            return null;
+        }
+        try
+        {
+            return JsonSerializer.Deserialize<CacheRecord>(File.ReadAllBytes(path), RecordJson);
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+}
