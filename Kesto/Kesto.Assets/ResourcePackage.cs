@@ -8,6 +8,7 @@ public sealed class ResourcePackage
 {
     private readonly Dictionary<string, LoadedAsset> loaded = new(StringComparer.Ordinal);
     private readonly List<(int Priority, long Order, Func<Task> Start)> pending = [];
+    private readonly List<ResourceDownloader> downloaders = [];
     private long requests;
     private PackageStore? store;
     private InitializeOperation? initialization;
@@ -84,7 +85,10 @@ public sealed class ResourcePackage
         {
             return null;
         }
-        return new ResourceDownloader(Name, store.MissingFiles(Manifest), store.Downloads, downloadingMaxNumber, failedTryAgain, timeout);
+        downloaders.RemoveAll(d => d.IsDone);
+        var downloader = new ResourceDownloader(Name, store.MissingFiles(Manifest), store.Downloads, downloadingMaxNumber, failedTryAgain, timeout);
+        downloaders.Add(downloader);
+        return downloader;
     }
 
     /// <summary>Loads the text asset at an address; higher priorities start first.</summary>
@@ -188,6 +192,11 @@ public sealed class ResourcePackage
 
     internal void Shutdown()
     {
+        foreach (var downloader in downloaders)
+        {
+            downloader.CancelDownload();
+        }
+        downloaders.Clear();
         loaded.Clear();
         pending.Clear();
     }

@@ -14,6 +14,30 @@ internal static class FrameClock
     private static bool running;
     private static int generation;
 
+    /// <summary>How many pauses are waiting for frame time to pass.</summary>
+    public static int WaitingDelays
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return Delays.Count;
+            }
+        }
+    }
+
+    /// <summary>How many transfers are watched for data.</summary>
+    public static int WatchedTransfers
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return Watches.Count;
+            }
+        }
+    }
+
     /// <summary>Seconds of frame time counted so far.</summary>
     public static double Now { get; private set; }
 
@@ -133,7 +157,17 @@ internal static class FrameClock
         var finished = new List<Func<bool>>();
         foreach (var ticker in tickers)
         {
-            if (!ticker())
+            bool again;
+            try
+            {
+                again = ticker();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, "package manager frame work");
+                again = false;
+            }
+            if (!again)
             {
                 finished.Add(ticker);
             }

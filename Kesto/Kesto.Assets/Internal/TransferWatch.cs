@@ -30,6 +30,11 @@ internal sealed class TransferWatch(double timeoutSeconds, CancellationTokenSour
         }
         catch (ObjectDisposedException)
         {
+            // The transfer ended meanwhile.
+        }
+        catch (AggregateException e)
+        {
+            Log.Exception(e, "abandoning a transfer");
         }
     }
 

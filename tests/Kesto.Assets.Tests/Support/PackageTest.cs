@@ -1,0 +1,78 @@
+namespace Kesto.Assets.Tests;
+
+/// <summary>A fresh engine, package manager, served folder and cache folder for each test.</summary>
+public abstract class PackageTest : IAsyncLifetime
+{
+    protected PackageTest()
+    {
+        PackageManager.Reset();
+        Host = new HeadlessHost();
+        Work = Path.Combine(Host.DataRoot, "work");
+        Served = Path.Combine(Work, "served");
+        CacheRoot = Path.Combine(Work, "cache");
+        Directory.CreateDirectory(Served);
+    }
+
+    protected HeadlessHost Host { get; }
+
+    protected string Work { get; }
+
+    protected string Served { get; }
+
+    protected string CacheRoot { get; }
+
+    protected StaticFileHost Server { get; private set; } = null!;
+
+    /// <summary>The URL the package's files are under.</summary>
+    protected string PackageUrl => $"{Server.BaseUrl}/{TestPackages.Platform}";
+
+    public Task InitializeAsync()
+    {
+        StartServer();
+        return Task.CompletedTask;
+    }
+
+    public Task DisposeAsync()
+    {
+        PackageManager.Reset();
+        StopServer();
+        Host.Dispose();
+        return Task.CompletedTask;
+    }
+
+    // The tests' thread is the main thread and carries its context, so nothing here awaits on it.
+    protected void StartServer() => Server = Task.Run(() => StaticFileHost.StartAsync(Served)).GetAwaiter().GetResult();
+
+    protected void StopServer() => Task.Run(() => Server.DisposeAsync().AsTask()).GetAwaiter().GetResult();
+
+    /// <summary>Initialises "DefaultPackage" in host mode against the test server and waits for the end.</summary>
+    protected ResourcePackage InitializeHost(string? publicKey = null, IRemoteServices? services = null, string? builtinRoot = null)
+    {
+        PackageManager.Initialize();
+        var package = PackageManager.CreatePackage(TestPackages.Package);
+        PackageManager.SetDefaultPackage(package);
+        var operation = package.Initialize(new HostParameters
+        {
+            ManifestPublicKey = publicKey,
+            BuiltinFileSystem = new BuiltinFileSystemParameters { Root = builtinRoot ?? Path.Combine(Work, "no-builtin") },
+            CacheFileSystem = new CacheFileSystemParameters { RemoteServices = services ?? new TestRemoteServices(PackageUrl), Root = CacheRoot },
+        });
+        Frames.Await(operation);
+        Assert.Equal(OperationStatus.Succeeded, operation.Status);
+        return package;
+    }
+
+    /// <summary>Requests the version, updates the manifest to it and gives the downloader.</summary>
+    protected static ResourceDownloader Prepare(ResourcePackage package, int retries = 3, int timeout = 60)
+    {
+        var version = Frames.Await(package.RequestPackageVersion());
+        Assert.True(version.Status == OperationStatus.Succeeded, version.Error);
+        var update = Frames.Await(package.UpdatePackageManifest(version.PackageVersion));
+        Assert.True(update.Status == OperationStatus.Succeeded, update.Error);
+        return package.CreateResourceDownloader(10, retries, timeout)!;
+    }
+
+    protected string CachedFile(string name) => Path.Combine(CacheRoot, "files", name);
+
+    protected string CachedRecord(string name) => Path.Combine(CacheRoot, "records", name);
+}
