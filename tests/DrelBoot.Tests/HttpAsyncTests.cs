@@ -1,4 +1,5 @@
 using Kesto;
+using Kesto.Servers.Faults;
 using Newtonsoft.Json;
 
 namespace DrelBoot.Tests;
@@ -6,39 +7,133 @@ namespace DrelBoot.Tests;
 public sealed class HttpAsyncTests : IDisposable
 {
     private const string StatusText = "Request Exception Response status code does not indicate success: ";
+    private const string Body = """{"v":"1.0.0","p":"com.zuvo.reels","l":"zh-HK"}""";
+
+    private static readonly Dictionary<string, string?> Request = new() { ["v"] = "1.0.0", ["p"] = "com.zuvo.reels", ["l"] = "zh-HK" };
 
     private readonly HeadlessHost _host = new();
+    private readonly StandIn _standIn = new();
     private readonly LoopbackServer _server = new();
 
     public void Dispose()
     {
         _server.Dispose();
+        _standIn.Dispose();
         _host.Dispose();
     }
 
-    private (T? data, string? error) Call<T>(string path, string method = "POST", object? data = null,
+    private string ConfigUrl => _standIn.Server.ConfigUrl("a");
+
+    private (T? data, string? error) Call<T>(string url, string method = "POST", object? data = null,
         Dictionary<string, string>? headers = null) =>
-        _host.Await(Helper.HttpAsync<T>(_server.Url(path), method, data, headers));
+        _host.Await(Helper.HttpAsync<T>(url, method, data, headers));
+
+    private void Fault(string key, FaultMode mode) => _standIn.Server.Faults.Set(key, mode);
 
     [Theory]
     [InlineData(null)]
     [InlineData("")]
     public void An_empty_url_completes_at_once_without_a_request(string? url)
     {
-        var task = Helper.HttpAsync<ServerConfig>(url, "POST", new { a = 1 });
+        var task = Helper.HttpAsync<ServerConfig>(url, "POST", Request);
         Assert.True(task.IsCompleted);
         Assert.Equal((null, "URL cannot be empty."), _host.Await(task));
     }
 
     [Fact]
-    public void A_record_answer_is_parsed_ignoring_unknown_keys_and_leaving_missing_fields_none()
+    public void The_configuration_answer_is_parsed_from_the_compact_body_sent_with_its_keys_in_order()
     {
-        _server.Answer("/config", 200, """{"UpdateServer":"http://u/","Maintenance":"m","Extra":5}""");
-        var (data, error) = Call<ServerConfig>("/config");
+        var (data, error) = Call<ServerConfig>(ConfigUrl, data: Request);
+
         Assert.Null(error);
-        Assert.Equal("http://u/", data!.UpdateServer);
-        Assert.Equal("m", data.Maintenance);
-        Assert.Null(data.HttpServer);
+        Assert.Equal(_standIn.Server.ServerConfig.UpdateServer, data!.UpdateServer);
+        Assert.Equal("", data.Maintenance);
+        var seen = Assert.Single(_standIn.Server.Requests.All);
+        Assert.Equal(("POST", "application/json", Body), (seen.Method, seen.ContentType, seen.Body));
+    }
+
+    [Fact]
+    public void A_404_with_an_html_page_gives_the_status_text_a_line_feed_and_the_whole_page()
+    {
+        Fault("config/a", FaultMode.NotFoundHtml);
+        var (data, error) = Call<ServerConfig>(ConfigUrl, data: Request);
+        Assert.Null(data);
+        Assert.StartsWith(StatusText + "404 (Not Found).\n<!DOCTYPE html>", error);
+        Assert.EndsWith("</body></html>\n", error);
+    }
+
+    [Fact]
+    public void A_500_with_an_empty_body_gives_the_status_text_alone()
+    {
+        Fault("config/a", FaultMode.Error500);
+        Assert.Equal((null, StatusText + "500 (Internal Server Error)."), Call<ServerConfig>(ConfigUrl, data: Request));
+    }
+
+    [Fact]
+    public void A_refusal_carries_the_body_the_server_gave()
+    {
+        var (data, error) = Call<ServerConfig>(ConfigUrl, data: new { v = "1" });
+        Assert.Null(data);
+        Assert.StartsWith(StatusText + "400 (Bad Request).\n{", error);
+        Assert.Contains("is missing", error);
+    }
+
+    [Fact]
+    public void A_server_that_does_not_answer_in_ten_seconds_gives_the_time_out()
+    {
+        Fault("config/a", FaultMode.Slow(TimeSpan.FromSeconds(30)));
+        var started = DateTime.UtcNow;
+        var (data, error) = Call<ServerConfig>(ConfigUrl, data: Request);
+        Assert.Null(data);
+        Assert.Equal("Request Exception The request was canceled due to the configured HttpClient.Timeout of 10 seconds elapsing.", error);
+        Assert.InRange(DateTime.UtcNow - started, TimeSpan.FromSeconds(9.5), TimeSpan.FromSeconds(20));
+    }
+
+    [Fact]
+    public void A_dropped_connection_and_a_refused_one_give_the_client_error_text()
+    {
+        Fault("config/a", FaultMode.Down);
+        var (data, error) = Call<ServerConfig>(ConfigUrl, data: Request);
+        Assert.Null(data);
+        Assert.StartsWith("Request Exception ", error);
+
+        var closed = _server.Url("/config");
+        _server.Dispose();
+        (data, error) = Call<ServerConfig>(closed);
+        Assert.Null(data);
+        Assert.StartsWith("Request Exception ", error);
+        Assert.Contains("refused", error);
+    }
+
+    [Fact]
+    public void A_record_where_a_list_was_expected_and_garbage_give_the_deserialize_failure()
+    {
+        var (list, error) = Call<List<string>>(ConfigUrl, data: Request);
+        Assert.Null(list);
+        Assert.StartsWith("Failed to deserialize response: Cannot deserialize the current JSON object", error);
+
+        Fault("standby", FaultMode.Garbage);
+        (list, error) = Call<List<string>>(_standIn.Server.StandbyUrl, "GET");
+        Assert.Null(list);
+        Assert.StartsWith("Failed to deserialize response: ", error);
+    }
+
+    [Fact]
+    public void A_given_header_replaces_the_content_type_by_name()
+    {
+        Call<ServerConfig>(ConfigUrl, data: Request, headers: new Dictionary<string, string> { ["content-type"] = "text/plain" });
+        Assert.Equal("text/plain", Assert.Single(_standIn.Server.Requests.All).ContentType);
+    }
+
+    [Theory]
+    [InlineData("POST")]
+    [InlineData("GET")]
+    public void Without_data_the_content_type_is_sent_with_an_empty_body(string method)
+    {
+        _server.Answer("/list", 200, "[]");
+        Assert.Equal([], Call<List<string>>(_server.Url("/list"), method).data);
+        var seen = Assert.Single(_server.Requests);
+        Assert.Equal((method, "application/json", ""), (seen.Method, seen.ContentType, seen.Body));
     }
 
     [Theory]
@@ -48,85 +143,11 @@ public sealed class HttpAsyncTests : IDisposable
     public void An_empty_blank_or_null_answer_gives_neither_data_nor_error(string body)
     {
         _server.Answer("/config", 200, body);
-        Assert.Equal((null, null), Call<ServerConfig>("/config"));
+        Assert.Equal((null, null), Call<ServerConfig>(_server.Url("/config")));
     }
 
     [Fact]
-    public void A_404_with_a_page_gives_the_status_text_a_line_feed_and_the_whole_page()
-    {
-        const string page = "<html>\n<body>Not here</body>\n</html>";
-        _server.Answer("/gone", 404, page, "text/html");
-        Assert.Equal((null, StatusText + "404 (Not Found).\n" + page), Call<ServerConfig>("/gone"));
-    }
-
-    [Theory]
-    [InlineData("")]
-    [InlineData(" \n ")]
-    public void A_500_with_an_empty_or_blank_body_gives_the_status_text_alone(string body)
-    {
-        _server.Answer("/broken", 500, body);
-        Assert.Equal((null, StatusText + "500 (Internal Server Error)."), Call<ServerConfig>("/broken"));
-    }
-
-    [Fact]
-    public void A_server_that_never_answers_gives_the_time_out_after_ten_seconds()
-    {
-        _server.Hang("/slow");
-        var started = DateTime.UtcNow;
-        var (data, error) = Call<ServerConfig>("/slow");
-        Assert.Null(data);
-        Assert.Equal("Request Exception The request was canceled due to the configured HttpClient.Timeout of 10 seconds elapsing.", error);
-        Assert.InRange(DateTime.UtcNow - started, TimeSpan.FromSeconds(9.5), TimeSpan.FromSeconds(20));
-    }
-
-    [Fact]
-    public void A_refused_connection_gives_the_client_error_text()
-    {
-        var url = _server.Url("/config");
-        _server.Dispose();
-        var (data, error) = _host.Await(Helper.HttpAsync<ServerConfig>(url, "POST"));
-        Assert.Null(data);
-        Assert.StartsWith("Request Exception ", error);
-        Assert.Contains("refused", error);
-    }
-
-    [Theory]
-    [InlineData("""{"UpdateServer":"x"}""", "List")]
-    [InlineData("not json", "Unexpected character")]
-    public void An_answer_of_another_shape_gives_the_deserialize_failure(string body, string fragment)
-    {
-        _server.Answer("/list", 200, body);
-        var (data, error) = Call<List<string>>("/list", "GET");
-        Assert.Null(data);
-        Assert.StartsWith("Failed to deserialize response: ", error);
-        Assert.Contains(fragment, error);
-    }
-
-    [Fact]
-    public void The_body_is_compact_utf8_json_with_keys_in_insertion_order()
-    {
-        _server.Answer("/config", 200, "{}");
-        var body = new Dictionary<string, string?> { ["v"] = "1.0.0", ["p"] = "com.zuvo.reels", ["l"] = null, ["t"] = "中文" };
-        Call<ServerConfig>("/config", data: body);
-        var seen = Assert.Single(_server.Requests);
-        Assert.Equal("POST", seen.Method);
-        Assert.Equal("application/json", seen.ContentType);
-        Assert.Equal("""{"v":"1.0.0","p":"com.zuvo.reels","l":null,"t":"中文"}""", seen.Body);
-    }
-
-    [Theory]
-    [InlineData("POST")]
-    [InlineData("GET")]
-    public void Without_data_the_content_type_is_sent_with_an_empty_body(string method)
-    {
-        _server.Answer("/list", 200, "[]");
-        Call<List<string>>("/list", method);
-        var seen = Assert.Single(_server.Requests);
-        Assert.Equal((method, "application/json", ""), (seen.Method, seen.ContentType, seen.Body));
-    }
-
-    [Fact]
-    public void A_given_header_replaces_the_content_type_and_others_are_added()
+    public void Other_headers_are_added_and_a_body_in_utf8_keeps_its_text()
     {
         string? token = null;
         _server.Map("/config", context =>
@@ -134,14 +155,14 @@ public sealed class HttpAsyncTests : IDisposable
             token = context.Request.Headers["x-vx-token"];
             return Task.CompletedTask;
         });
-        var headers = new Dictionary<string, string> { ["content-type"] = "text/plain", ["x-vx-token"] = "abc" };
-        Call<ServerConfig>("/config", data: new { a = 1 }, headers: headers);
-        Assert.Equal("text/plain", Assert.Single(_server.Requests).ContentType);
+        Call<ServerConfig>(_server.Url("/config"), data: new Dictionary<string, string?> { ["t"] = "中文", ["n"] = null },
+            headers: new Dictionary<string, string> { ["x-vx-token"] = "abc" });
         Assert.Equal("abc", token);
+        Assert.Equal("""{"t":"中文","n":null}""", Assert.Single(_server.Requests).Body);
     }
 
     [Fact]
-    public void A_request_that_cannot_be_made_fails_the_task()
+    public void A_request_that_cannot_be_made_fails_the_task_without_sending()
     {
         var loop = new Dictionary<string, object>();
         loop["self"] = loop;
@@ -149,14 +170,14 @@ public sealed class HttpAsyncTests : IDisposable
         Assert.IsType<UriFormatException>(AwaitFailure(Helper.HttpAsync<ServerConfig>("http://[bad", "GET")));
         Assert.IsType<FormatException>(AwaitFailure(Helper.HttpAsync<ServerConfig>(_server.Url("/x"), "GET", null,
             new Dictionary<string, string> { ["x-bad"] = "line\nbreak" })));
-        Assert.IsAssignableFrom<JsonException>(AwaitFailure(Helper.HttpAsync<ServerConfig>(_server.Url("/x"), "POST", loop)));
+        Assert.IsType<JsonSerializationException>(AwaitFailure(Helper.HttpAsync<ServerConfig>(_server.Url("/x"), "POST", loop)));
         Assert.Empty(_server.Requests);
     }
 
     [Fact]
     public void A_url_that_is_not_absolute_gives_an_error_pair()
     {
-        var (data, error) = _host.Await(Helper.HttpAsync<ServerConfig>("从PendrakeSDK获取", "POST"));
+        var (data, error) = Call<ServerConfig>("从PendrakeSDK获取");
         Assert.Null(data);
         Assert.StartsWith("Request Exception ", error);
     }
@@ -164,7 +185,6 @@ public sealed class HttpAsyncTests : IDisposable
     [Fact]
     public void The_call_resumes_on_the_main_thread_in_a_later_frame()
     {
-        _server.Answer("/config", 200, "{}");
         var frameAtStart = Time.FrameCount;
         var task = ResumedOn();
         Assert.False(task.IsCompleted);
@@ -175,7 +195,7 @@ public sealed class HttpAsyncTests : IDisposable
 
     private async Task<(int Thread, int Frame)> ResumedOn()
     {
-        await Helper.HttpAsync<ServerConfig>(_server.Url("/config"), "POST");
+        await Helper.HttpAsync<ServerConfig>(ConfigUrl, "POST", Request);
         return (Environment.CurrentManagedThreadId, Time.FrameCount);
     }
 

@@ -1,5 +1,7 @@
 using System.Text.RegularExpressions;
 using Kesto;
+using Kesto.Servers;
+using Kesto.Servers.Faults;
 using Newtonsoft.Json;
 
 namespace DrelBoot.Tests;
@@ -8,11 +10,10 @@ public sealed class ServerConfigDiscoveryTests : IDisposable
 {
     private const float Frame = 0.25f;
     private const string Body = """{"v":"1.0.0","p":"com.zuvo.reels","l":"zh-HK"}""";
-    private const string Answer = """{"UpdateServer":"http://res/","HttpServer":"h","FileServer":"f","Channel":"c","GameList":"g","Maintenance":"down tonight","CustomerURL":"http://cs/"}""";
-    private const string NoConfig = "null";
+    private const string Cached = """{"UpdateServer":"http://cached/res","HttpServer":"h","FileServer":"f","Channel":"c","GameList":"g","Maintenance":"停服维护","CustomerURL":"http://cached/cs"}""";
 
     private readonly HeadlessHost _host = new();
-    private readonly LoopbackServer _server = new();
+    private readonly StandIn _standIn = new(new StandInOptions { ServerConfig = new() { Maintenance = "今晚维护" } });
 
     public ServerConfigDiscoveryTests()
     {
@@ -24,115 +25,123 @@ public sealed class ServerConfigDiscoveryTests : IDisposable
 
     public void Dispose()
     {
-        _server.Dispose();
+        _standIn.Dispose();
         _host.Dispose();
         LauncherState.Reset();
     }
 
-    private string Url(string path) => _server.Url(path);
+    private StandInServer Server => _standIn.Server;
+
+    private string Default => Server.ConfigUrl();
+
+    /// <summary>The stand-in's answer as the launcher writes it.</summary>
+    private string Answer
+    {
+        get
+        {
+            var b = Server.BaseUrl;
+            return $$"""{"UpdateServer":"{{b}}/res","HttpServer":"{{b}}/gameapi/","FileServer":"{{b}}/res","Channel":"local","GameList":"vx_10001,vx_10003,vx_10005","Maintenance":"今晚维护","CustomerURL":"{{b}}/customer"}""";
+        }
+    }
+
+    private IReadOnlyList<string> Texts => _host.Log.Texts;
+
+    private void Fault(string key, FaultMode mode) => Server.Faults.Set(key, mode);
 
     private ServerConfig Discover(string? defaultServer, string? standbyServer) =>
         _host.Await(GlobalService.GetServerConfig(defaultServer, standbyServer), Frame);
 
-    private static string Elapsed(string entry) => Regex.Match(entry, @"耗时:(\d+)毫秒$").Groups[1].Value;
+    private const string EndEntry = @"^DrelDebug::\n\r获取服务器配置结束,耗时:(\d+)毫秒$";
+
+    private static long Elapsed(string entry) => long.Parse(Regex.Match(entry, EndEntry).Groups[1].Value);
 
     [Fact]
-    public void The_default_endpoint_answering_ends_the_search()
+    public void The_default_endpoint_answering_ends_the_search_and_is_cached_as_received()
     {
-        _server.Answer("/config", 200, Answer);
-
-        var config = Discover(Url("/config"), Url("/standby"));
+        var config = Discover(Default, Server.StandbyUrl);
 
         Assert.Same(GlobalService.Server, config);
-        Assert.Equal(("http://res/", "down tonight"), (config.UpdateServer, config.Maintenance));
-        Assert.Equal(JsonConvert.DeserializeObject<Dictionary<string, string>>(Answer),
-            JsonConvert.DeserializeObject<Dictionary<string, string>>(Preferences.GetString("ServerConfig")));
+        Assert.Equal((Server.BaseUrl + "/res", "今晚维护"), (config.UpdateServer, config.Maintenance));
         Assert.Equal(Answer, Preferences.GetString("ServerConfig"));
-        var seen = Assert.Single(_server.Requests);
-        Assert.Equal(("POST", "/config", Body), (seen.Method, seen.Path, seen.Body));
-        var texts = _host.Log.Texts;
+        Assert.Equal(["POST /config/default"], Server.Requests.Lines);
+        Assert.Equal(Body, Server.Requests.All[0].Body);
         Assert.Equal(
         [
             DebugEntry.Of("获取服务器配置开始"),
-            DebugEntry.Of("获取服务器配置-网络-开始", Url("/config"), Body),
-            DebugEntry.Of("获取服务器配置-网络-结束", Url("/config"), Body, Answer),
-        ], texts.Take(3));
-        Assert.Matches(@"^DrelDebug::\n\r获取服务器配置结束,耗时:\d+毫秒$", texts[3]);
-        Assert.Equal(4, texts.Count);
+            DebugEntry.Of("获取服务器配置-网络-开始", Default, Body),
+            DebugEntry.Of("获取服务器配置-网络-结束", Default, Body, Answer),
+        ], Texts.Take(3));
+        Assert.Matches(EndEntry, Texts[3]);
+        Assert.Equal(4, Texts.Count);
     }
 
     [Fact]
-    public void The_standby_list_is_tried_in_order_up_to_the_first_endpoint_that_answers()
+    public void After_the_default_fails_the_standby_list_is_tried_in_order_up_to_the_first_that_answers()
     {
-        _server.Answer("/config", 500, "");
-        _server.Answer("/standby", 200, JsonConvert.SerializeObject(new[] { Url("/a"), Url("/b"), Url("/c") }));
-        _server.Answer("/a", 200, NoConfig);
-        _server.Answer("/b", 200, Answer);
-        _server.Answer("/c", 200, Answer);
+        Fault("config/default", FaultMode.Error500);
+        Fault("config/a", FaultMode.Down);
 
-        var config = Discover(Url("/config"), Url("/standby"));
+        var config = Discover(Default, Server.StandbyUrl);
 
-        Assert.Equal("http://cs/", config.CustomerURL);
-        Assert.Equal(["POST /config", "GET /standby", "POST /a", "POST /b"], _server.Requests.Select(r => $"{r.Method} {r.Path}"));
-        Assert.Equal("", _server.Requests[1].Body);
+        Assert.Equal(Server.BaseUrl + "/customer", config.CustomerURL);
+        Assert.Equal(["POST /config/default", "GET /standby", "POST /config/a", "POST /config/b"], Server.Requests.Lines);
+        Assert.Equal("", Server.Requests.All[1].Body);
         Assert.Equal(
         [
             DebugEntry.Of("获取服务器配置开始"),
-            DebugEntry.Of("获取服务器配置-网络-开始", Url("/config"), Body),
-            DebugEntry.Of("获取服务器配置-网络-结束", Url("/config"), Body, "null"),
-            DebugEntry.Of("获取服务器配置-网络-开始", Url("/a"), Body),
-            DebugEntry.Of("获取服务器配置-网络-结束", Url("/a"), Body, "null"),
-            DebugEntry.Of("获取服务器配置-网络-开始", Url("/b"), Body),
-            DebugEntry.Of("获取服务器配置-网络-结束", Url("/b"), Body, Answer),
-        ], _host.Log.Texts.Take(7));
-        Assert.Equal(8, _host.Log.Texts.Count);
+            DebugEntry.Of("获取服务器配置-网络-开始", Default, Body),
+            DebugEntry.Of("获取服务器配置-网络-结束", Default, Body, "null"),
+            DebugEntry.Of("获取服务器配置-网络-开始", Server.ConfigUrl("a"), Body),
+            DebugEntry.Of("获取服务器配置-网络-结束", Server.ConfigUrl("a"), Body, "null"),
+            DebugEntry.Of("获取服务器配置-网络-开始", Server.ConfigUrl("b"), Body),
+            DebugEntry.Of("获取服务器配置-网络-结束", Server.ConfigUrl("b"), Body, Answer),
+        ], Texts.Take(7));
+        Assert.Matches(EndEntry, Texts[7]);
+        Assert.Equal(8, Texts.Count);
     }
 
     [Fact]
     public void With_every_endpoint_failing_the_cached_copy_is_taken_with_its_maintenance_emptied()
     {
-        Preferences.SetString("ServerConfig", Answer);
-        _server.Answer("/config", 404, "<html>no</html>", "text/html");
-        _server.Answer("/standby", 200, JsonConvert.SerializeObject(new[] { Url("/a") }));
-        _server.Answer("/a", 503, "");
+        Preferences.SetString("ServerConfig", Cached);
+        Fault("config", FaultMode.NotFoundHtml);
 
-        var config = Discover(Url("/config"), Url("/standby"));
+        var config = Discover(Default, Server.StandbyUrl);
 
         Assert.Same(GlobalService.Server, config);
-        Assert.Equal("", config.Maintenance);
-        Assert.Equal(("http://res/", "h", "f", "c", "g", "http://cs/"),
-            (config.UpdateServer, config.HttpServer, config.FileServer, config.Channel, config.GameList, config.CustomerURL));
-        Assert.Equal(Answer, Preferences.GetString("ServerConfig"));
-        Assert.Equal(3, _server.Requests.Count);
-        var texts = _host.Log.Texts;
-        Assert.Equal(DebugEntry.Of("获取服务器配置-本地", Answer.Replace("down tonight", "")), texts[^2]);
-        Assert.Contains("获取服务器配置结束", texts[^1]);
+        Assert.Equal(("http://cached/res", "h", "f", "c", "g", "", "http://cached/cs"),
+            (config.UpdateServer, config.HttpServer, config.FileServer, config.Channel, config.GameList, config.Maintenance, config.CustomerURL));
+        Assert.Equal(Cached, Preferences.GetString("ServerConfig"));
+        Assert.Equal(["POST /config/default", "GET /standby", "POST /config/a", "POST /config/b", "POST /config/c"], Server.Requests.Lines);
+        Assert.Equal(DebugEntry.Of("获取服务器配置-本地", Cached.Replace("停服维护", "")), Texts[^2]);
+        Assert.Matches(EndEntry, Texts[^1]);
+        Assert.Single(Texts, t => t.Contains("获取服务器配置开始"));
     }
 
     [Fact]
-    public void Without_a_cache_an_attempt_starts_1000_ms_after_the_last_one_ended_and_the_end_covers_them_all()
+    public void Without_a_cache_an_attempt_starts_1000_ms_after_the_last_and_the_end_covers_every_attempt()
     {
         using var timed = new TimedLogSink();
-        _server.Answer("/config", 500, "");
+        Fault("config", FaultMode.Down);
 
-        var task = FrameLoop.Start(() => GlobalService.GetServerConfig(Url("/config"), null));
-        _host.RunUntil(() => _server.Requests.Count == 3 && timed.Entries.Count == 7, Frame);
-        _server.Answer("/config", 200, Answer);
+        var task = FrameLoop.Start(() => GlobalService.GetServerConfig(Default, null));
+        _host.RunUntil(() => timed.Entries.Count(e => e.Text.Contains("网络-结束")) == 3, Frame);
+        Server.Faults.ClearAll();
         var config = _host.Await(task, Frame);
 
-        Assert.Equal("http://res/", config.UpdateServer);
+        Assert.Equal(Server.BaseUrl + "/res", config.UpdateServer);
         var entries = timed.Entries;
-        Assert.Single(entries, e => e.Text.Contains("获取服务器配置开始"));
+        Assert.Single(entries, e => e.Text == DebugEntry.Of("获取服务器配置开始"));
         var starts = entries.Where(e => e.Text.Contains("网络-开始")).ToList();
         var ends = entries.Where(e => e.Text.Contains("网络-结束")).ToList();
         Assert.Equal(4, starts.Count);
-        Assert.All(starts, s => Assert.Equal(DebugEntry.Of("获取服务器配置-网络-开始", Url("/config"), Body), s.Text));
+        Assert.All(starts, s => Assert.Equal(DebugEntry.Of("获取服务器配置-网络-开始", Default, Body), s.Text));
         for (var i = 1; i < starts.Count; i++) Assert.Equal(1.0, starts[i].Time - ends[i - 1].Time, 9);
-        Assert.All(_server.Requests, r => Assert.Equal("/config", r.Path));
+        Assert.Equal(Enumerable.Repeat("POST /config/default", 4), Server.Requests.Lines);
 
         var total = (entries[^1].Time - entries[0].Time) * 1000;
         Assert.True(total >= 3000);
-        Assert.InRange(long.Parse(Elapsed(entries[^1].Text)), (long)total, (long)total + 250);
+        Assert.InRange(Elapsed(entries[^1].Text), (long)total, (long)total + 250);
     }
 
     [Fact]
@@ -144,15 +153,15 @@ public sealed class ServerConfigDiscoveryTests : IDisposable
 
         Assert.Null(config.UpdateServer);
         Assert.Equal("", config.Maintenance);
-        Assert.Empty(_server.Requests);
-        var empty = """{"UpdateServer":null,"HttpServer":null,"FileServer":null,"Channel":null,"GameList":null,"Maintenance":"","CustomerURL":null}""";
+        Assert.Empty(Server.Requests.All);
         Assert.Equal(
         [
             DebugEntry.Of("获取服务器配置开始"),
             DebugEntry.Of("获取服务器配置-网络-开始", "null", Body),
             DebugEntry.Of("获取服务器配置-网络-结束", "null", Body, "null"),
-            DebugEntry.Of("获取服务器配置-本地", empty),
-        ], _host.Log.Texts.Take(4));
+            DebugEntry.Of("获取服务器配置-本地",
+                """{"UpdateServer":null,"HttpServer":null,"FileServer":null,"Channel":null,"GameList":null,"Maintenance":"","CustomerURL":null}"""),
+        ], Texts.Take(4));
     }
 
     [Fact]
@@ -163,9 +172,9 @@ public sealed class ServerConfigDiscoveryTests : IDisposable
         var task = GlobalService.GetServerConfig(null, null);
         _host.Step(9, Frame);
         Assert.False(task.IsCompleted);
-        Assert.Equal(3, _host.Log.Texts.Count(t => t == DebugEntry.Of("获取服务器配置-本地", "null")));
+        Assert.Equal(3, Texts.Count(t => t == DebugEntry.Of("获取服务器配置-本地", "null")));
 
-        Preferences.SetString("ServerConfig", Answer);
+        Preferences.SetString("ServerConfig", Cached);
         Assert.Equal("", _host.Await(task, Frame).Maintenance);
     }
 
@@ -173,43 +182,56 @@ public sealed class ServerConfigDiscoveryTests : IDisposable
     public void A_cached_text_that_is_not_json_ends_the_search_with_its_failure()
     {
         Preferences.SetString("ServerConfig", "{broken");
-        var task = GlobalService.GetServerConfig(null, null);
-        Assert.IsAssignableFrom<JsonException>(Assert.ThrowsAny<Exception>(() => _host.Await(task, Frame)));
-        Assert.DoesNotContain(_host.Log.Texts, t => t.Contains("获取服务器配置结束"));
+        Fault("config", FaultMode.Down);
+
+        var task = GlobalService.GetServerConfig(Default, Server.StandbyUrl);
+
+        Assert.IsType<JsonReaderException>(Assert.ThrowsAny<Exception>(() => _host.Await(task, Frame)));
+        Assert.DoesNotContain(Texts, t => t.Contains("获取服务器配置结束"));
+        Assert.Equal("{broken", Preferences.GetString("ServerConfig"));
     }
 
     [Fact]
-    public void An_answer_naming_no_field_is_a_configuration_and_a_none_version_is_sent_as_null()
+    public void A_failing_or_garbage_standby_list_goes_on_to_the_cache()
     {
-        GlobalService.Native.Version = null;
-        _server.Answer("/config", 200, """{"unrelated":1}""");
+        Preferences.SetString("ServerConfig", Cached);
+        Fault("config", FaultMode.Error500);
 
-        var config = Discover(Url("/config"), Url("/standby"));
+        Fault("standby", FaultMode.Garbage);
+        Assert.Equal("http://cached/res", _host.Await(GlobalService.GetServerConfigOnce(Default, Server.StandbyUrl), Frame)!.UpdateServer);
+        Fault("standby", FaultMode.Down);
+        Assert.Equal("http://cached/res", _host.Await(GlobalService.GetServerConfigOnce(Default, Server.StandbyUrl), Frame)!.UpdateServer);
 
-        Assert.Null(config.UpdateServer);
-        Assert.Equal("""{"v":null,"p":"com.zuvo.reels","l":"zh-HK"}""", Assert.Single(_server.Requests).Body);
-        Assert.StartsWith("""{"UpdateServer":null""", Preferences.GetString("ServerConfig"));
-    }
-
-    [Fact]
-    public void An_empty_or_failing_standby_list_goes_on_to_the_cache()
-    {
-        Preferences.SetString("ServerConfig", Answer);
-        _server.Answer("/config", 500, "");
-        _server.Answer("/empty", 200, "[]");
-        _server.Answer("/garbage", 200, "{\"not\":\"a list\"}");
-
-        Assert.Equal("http://res/", _host.Await(GlobalService.GetServerConfigOnce(Url("/config"), Url("/empty")), Frame)!.UpdateServer);
-        Assert.Equal("http://res/", _host.Await(GlobalService.GetServerConfigOnce(Url("/config"), Url("/garbage")), Frame)!.UpdateServer);
-        Assert.Equal(4, _server.Requests.Count);
+        Assert.Equal(["POST /config/default", "GET /standby", "POST /config/default", "GET /standby"], Server.Requests.Lines);
     }
 
     [Fact]
     public void Once_gives_none_when_nothing_answers_and_nothing_is_cached()
     {
-        _server.Answer("/config", 500, "");
-        Assert.Null(_host.Await(GlobalService.GetServerConfigOnce(Url("/config"), Url("/missing")), Frame));
+        Fault("config", FaultMode.Down);
+        Fault("standby", FaultMode.Down);
+        Assert.Null(_host.Await(GlobalService.GetServerConfigOnce(Default, Server.StandbyUrl), Frame));
         Assert.Equal("", Preferences.GetString("ServerConfig"));
-        Assert.DoesNotContain(_host.Log.Texts, t => t.Contains("本地"));
+        Assert.DoesNotContain(Texts, t => t.Contains("本地"));
+    }
+
+    [Fact]
+    public void Answers_the_stand_in_cannot_give_an_empty_list_an_object_naming_no_field_and_a_none_version()
+    {
+        using var server = new LoopbackServer();
+        server.Answer("/config", 200, """{"unrelated":1}""");
+        server.Answer("/standby", 200, "[]");
+        server.Answer("/null", 200, "null");
+        GlobalService.Native.Version = null;
+
+        Assert.Null(_host.Await(GlobalService.GetServerConfigOnce(server.Url("/null"), server.Url("/standby")), Frame));
+
+        var config = _host.Await(GlobalService.GetServerConfigOnce(server.Url("/config"), null), Frame)!;
+        Assert.Null(config.UpdateServer);
+        Assert.Same(GlobalService.Server, config);
+        Assert.StartsWith("""{"UpdateServer":null""", Preferences.GetString("ServerConfig"));
+        Assert.All(server.Requests.Where(r => r.Method == "POST"),
+            r => Assert.Equal("""{"v":null,"p":"com.zuvo.reels","l":"zh-HK"}""", r.Body));
+        Assert.Equal(["POST /null", "GET /standby", "POST /config"], server.Requests.Select(r => $"{r.Method} {r.Path}"));
     }
 }
