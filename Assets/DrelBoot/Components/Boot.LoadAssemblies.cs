@@ -1,0 +1,89 @@
+using Kesto;
+using Kesto.Assets;
+using Kesto.Modules;
+using Newtonsoft.Json;
+
+namespace DrelBoot;
+
+public partial class Boot : Component
+{
+    private const string PackageName = "DefaultPackage";
+    private const string AssembliesFolder = "Assets/DrelAssets/Assemblies/";
+    private const string TimeConsumingKey = "LoadAssembliesTimeConsuming";
+
+    /// <summary>
+    /// Loads the package's module manifest, then every metadata module of its list "meta" and every code module
+    /// of its list "game", in list order, each from its package file, and stores how long that took.
+    /// False when the manifest or a module cannot be had; the modules loaded before stay loaded.
+    /// </summary>
+    internal static async Task<bool> LoadAssemblies()
+    {
+        GlobalService.Log("加载程序集开始");
+        var watch = new BootStopwatch();
+        var package = PackageManager.Initialized ? PackageManager.TryGetPackage(PackageName) : null;
+        var location = AssembliesFolder + PatchService.GetPlatform();
+        var jsonLocation = location + "/Assemblies";
+
+        var manifestHandle = await LoadTextAsset(jsonLocation);
+        if (manifestHandle is not { Status: OperationStatus.Succeeded }) return Released(manifestHandle);
+        var manifest = JsonConvert.DeserializeObject<Dictionary<string, List<string>>>(manifestHandle.TextAsset!.Text)
+                       ?? throw new InvalidDataException($"The module manifest \"{jsonLocation}\" is null.");
+        if (!manifest.TryGetValue("meta", out var meta) || !manifest.TryGetValue("game", out var game))
+            return Released(manifestHandle);
+        var metaNames = ListOf(meta, "meta");
+        var gameNames = ListOf(game, "game");
+        manifestHandle.Release();
+        package?.UnloadUnusedAssets(jsonLocation);
+
+        foreach (var name in metaNames)
+        {
+            if (!await LoadModule(package, location + "/" + name, bytes => CodeModules.LoadMetadata(bytes) == MetadataLoadError.Ok))
+                return false;
+        }
+        foreach (var name in gameNames)
+        {
+            var loaded = await LoadModule(package, location + "/" + name, bytes =>
+            {
+                CodeModules.LoadAssembly(bytes);
+                return true;
+            });
+            if (!loaded) return false;
+        }
+
+        var milliseconds = (int)Math.Min(watch.ElapsedMilliseconds, int.MaxValue);
+        Preferences.SetInt(TimeConsumingKey, milliseconds);
+        GlobalService.Log(string.Format("加载程序集结束,耗时:{0}毫秒", milliseconds));
+        return true;
+    }
+
+    // False when the module's asset cannot be had or the runtime refuses it; its asset is released either way.
+    private static async Task<bool> LoadModule(ResourcePackage? package, string address, Func<byte[], bool> load)
+    {
+        var handle = await LoadTextAsset(address);
+        try
+        {
+            return handle is { Status: OperationStatus.Succeeded } && load(handle.TextAsset!.Bytes);
+        }
+        finally
+        {
+            handle?.Release();
+            package?.UnloadUnusedAssets(address);
+        }
+    }
+
+    private static async Task<AssetHandle?> LoadTextAsset(string address)
+    {
+        var handle = PackageManager.DefaultPackage?.LoadTextAsset(address, priority: 0);
+        if (handle is not null) await handle;
+        return handle;
+    }
+
+    private static bool Released(AssetHandle? handle)
+    {
+        handle?.Release();
+        return false;
+    }
+
+    private static List<string> ListOf(List<string>? names, string key) =>
+        names ?? throw new InvalidDataException($"The module manifest's list \"{key}\" is null.");
+}
