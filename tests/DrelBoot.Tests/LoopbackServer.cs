@@ -9,9 +9,12 @@ using Microsoft.Extensions.Logging;
 namespace DrelBoot.Tests;
 
 /// <summary>One request as the server saw it.</summary>
-public sealed record SeenRequest(string Method, string Path, string Query, string? ContentType, string Body);
+public sealed record SeenRequest(string Method, string Path, string Query, string? ContentType, string Body, double FrameTime);
 
-/// <summary>A real Kestrel server on 127.0.0.1 with per-path handlers that a test sets and changes.</summary>
+/// <summary>
+/// A real Kestrel server on 127.0.0.1 with per-path handlers that a test sets and changes; other GET requests
+/// are answered from the served folder, if one is set.
+/// </summary>
 public sealed class LoopbackServer : IDisposable
 {
     private readonly WebApplication _app;
@@ -34,6 +37,9 @@ public sealed class LoopbackServer : IDisposable
     }
 
     public string BaseUrl { get; }
+
+    /// <summary>Folder whose files answer GET requests that no handler takes.</summary>
+    public string? Root { get; set; }
 
     public IReadOnlyList<SeenRequest> Requests => [.. _requests];
 
@@ -62,9 +68,21 @@ public sealed class LoopbackServer : IDisposable
         using var reader = new StreamReader(context.Request.Body);
         var body = await reader.ReadToEndAsync();
         var request = context.Request;
-        _requests.Enqueue(new SeenRequest(request.Method, request.Path, request.QueryString.Value ?? "", request.ContentType, body));
-        if (_handlers.TryGetValue(request.Path.Value ?? "", out var handler)) await handler(context);
-        else context.Response.StatusCode = 404;
+        var path = request.Path.Value ?? "";
+        _requests.Enqueue(new SeenRequest(request.Method, path, request.QueryString.Value ?? "", request.ContentType, body, Kesto.Time.UnscaledNow));
+        if (_handlers.TryGetValue(path, out var handler))
+        {
+            await handler(context);
+            return;
+        }
+        var file = Root is null ? null : System.IO.Path.Combine(Root, path.TrimStart('/'));
+        if (file is null || !File.Exists(file))
+        {
+            context.Response.StatusCode = 404;
+            return;
+        }
+        context.Response.ContentType = "application/octet-stream";
+        await context.Response.Body.WriteAsync(await File.ReadAllBytesAsync(file));
     }
 
     public void Dispose()
