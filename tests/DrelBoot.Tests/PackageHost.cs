@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using System.Text;
 using Kesto.PackageBuilding;
 
@@ -36,8 +37,8 @@ public sealed class PackageHost : IDisposable
     }
 
     /// <summary>Builds the content as this version and lets the host serve it.</summary>
-    public void Publish(string version, string platform = "Android") =>
-        PackageBuilder.Build(new PackageBuildOptions(Content, Served, platform, version, SigningKey: null));
+    public void Publish(string version, string platform = "Android", ECDsa? signingKey = null) =>
+        PackageBuilder.Build(new PackageBuildOptions(Content, Served, platform, version, signingKey));
 
     public void Dispose() => Server.Dispose();
 }

@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using Kesto;
 using Kesto.Assets;
 
@@ -101,6 +102,22 @@ public sealed class PatchServiceTests : IDisposable
         Assert.Equal(4, versionRequests.Count);
         for (var i = 0; i < 3; i++) Assert.True(versionRequests[i + 1].FrameTime >= failures[i].Time + 1.0);
         Assert.Equal(6, _package.Requests.Count());
+    }
+
+    [Fact]
+    public void With_a_manifest_key_only_a_manifest_signed_with_it_is_accepted()
+    {
+        using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+        using var other = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+        PatchService.ManifestPublicKey = key.ExportSubjectPublicKeyInfoPem();
+        _package.Publish("v1", signingKey: other);
+
+        var task = FrameLoop.Start(() => PatchService.CreateResourceDownloader(2, _package.UpdateServer));
+        RealTimeFrames.Run(() => Texts.Contains(Entry("创建下载器失败-更新资源清单失败")));
+        _package.Publish("v1", signingKey: key);
+
+        Assert.Equal(1, RealTimeFrames.Await(task).TotalDownloadCount);
+        Assert.Single(Texts, t => t.Contains("检测版本更新结束"));
     }
 
     [Fact]

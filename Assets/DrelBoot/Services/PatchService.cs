@@ -14,6 +14,12 @@ public static partial class PatchService
     private static ResourcePackage? _package;
 
     /// <summary>
+    /// The player's manifest key (an ECDSA P-256 public key in PEM form), from its settings. With a key, the host
+    /// mode accepts only manifests signed with its private key, so no module reaches the runtime unauthenticated.
+    /// </summary>
+    public static string? ManifestPublicKey { get; set; }
+
+    /// <summary>
     /// Repeats <see cref="CreateResourceDownloaderOnce"/> every 1000 ms until it gives a downloader of every
     /// missing file, not yet started. A failure raised inside an attempt ends the call with it.
     /// </summary>
@@ -78,7 +84,7 @@ public static partial class PatchService
             GlobalService.Log("创建下载器失败-更新资源清单失败");
             return null;
         }
-        var downloader = _package!.CreateResourceDownloader(DownloadingMaxNumber, FailedTryAgain, TimeoutSeconds);
+        var downloader = Package.CreateResourceDownloader(DownloadingMaxNumber, FailedTryAgain, TimeoutSeconds);
         GlobalService.Log(downloader is null ? "创建下载器失败" : "创建下载器成功");
         return downloader;
     }
@@ -99,6 +105,7 @@ public static partial class PatchService
             1 => new OfflineParameters(),
             2 => new HostParameters
             {
+                ManifestPublicKey = ManifestPublicKey,
                 CacheFileSystem = new CacheFileSystemParameters { RemoteServices = new RemoteServices(updateServer, updateServer) },
             },
             3 => new WebParameters(),
@@ -112,17 +119,20 @@ public static partial class PatchService
 
     private static async Task<PackageVersionOperation> RequestPackageVersion()
     {
-        var operation = _package!.RequestPackageVersion(appendTimeTicks: true, TimeoutSeconds);
+        var operation = Package.RequestPackageVersion(appendTimeTicks: true, TimeoutSeconds);
         await operation;
         return operation;
     }
 
     private static async Task<ManifestUpdateOperation> UpdatePackageManifest(string packageVersion)
     {
-        var operation = _package!.UpdatePackageManifest(packageVersion, TimeoutSeconds);
+        var operation = Package.UpdatePackageManifest(packageVersion, TimeoutSeconds);
         await operation;
         return operation;
     }
+
+    private static ResourcePackage Package =>
+        _package ?? throw new InvalidOperationException("The package manager was initialised before this launcher made its package.");
 
     // The editor reads a package straight from its content folder beside the app.
     private static string EditorContentRoot(string packageName) => Path.Combine(AppContext.BaseDirectory, "Content", packageName);
