@@ -1,0 +1,11 @@
+namespace Kesto.Android;
+
+public enum JavaCallKind
+{
+    FindClass,
+    New,
+    Static,
+    Instance,
+    StaticField,
+    Field,
+}
