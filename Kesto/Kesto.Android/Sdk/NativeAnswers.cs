@@ -19,32 +19,41 @@ public sealed class NativeAnswers
     private static readonly string[] Keys = ["code", "text", "delay", "failure"];
 
     private readonly Dictionary<(string Service, string Method), NativeAnswer> _answers;
+    private readonly List<string> _services;
 
-    private NativeAnswers(Dictionary<(string, string), NativeAnswer> answers) => _answers = answers;
+    private NativeAnswers(Dictionary<(string, string), NativeAnswer> answers, List<string> services)
+    {
+        _answers = answers;
+        _services = services;
+    }
 
     public NativeAnswer? For(string service, string method) => _answers.GetValueOrDefault((service, method));
 
     public static NativeAnswers Parse(JsonElement? native)
     {
         var answers = new Dictionary<(string, string), NativeAnswer>();
-        if (native is not { } root || root.ValueKind == JsonValueKind.Null) return new NativeAnswers(answers);
+        var services = new List<string>();
+        if (native is not { } root || root.ValueKind == JsonValueKind.Null) return new NativeAnswers(answers, services);
         if (root.ValueKind != JsonValueKind.Object) throw Invalid("Native", "must be an object of services");
         foreach (var service in root.EnumerateObject())
         {
             if (service.Value.ValueKind != JsonValueKind.Object) throw Invalid(service.Name, "must be an object of methods");
+            services.Add(service.Name);
             foreach (var method in service.Value.EnumerateObject())
                 answers[(service.Name, method.Name)] = ParseAnswer($"{service.Name}.{method.Name}", method.Value);
         }
-        return new NativeAnswers(answers);
+        return new NativeAnswers(answers, services);
     }
 
     /// <summary>Refuses answers for classes or methods that the stand-in does not have.</summary>
     internal void Validate(IReadOnlyDictionary<string, JavaType> services)
     {
+        foreach (var service in _services)
+            if (!services.ContainsKey(service))
+                throw Invalid(service, "is not an in-house SDK class; known: " + string.Join(", ", services.Keys));
         foreach (var (service, method) in _answers.Keys)
         {
-            if (!services.TryGetValue(service, out var type))
-                throw Invalid(service, "is not an in-house SDK class; known: " + string.Join(", ", services.Keys));
+            var type = services[service];
             if (!type.MemberNames.Contains(method))
                 throw Invalid($"{service}.{method}", "is not a method of that class; known: " + string.Join(", ", type.MemberNames.Where(n => n != "<init>")));
         }
