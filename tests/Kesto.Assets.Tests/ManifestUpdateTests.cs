@@ -1,0 +1,151 @@
+using System.Text;
+
+namespace Kesto.Assets.Tests;
+
+public sealed class ManifestUpdateTests : PackageTest
+{
+    private static readonly Dictionary<string, byte[]> Content = new()
+    {
+        ["Assets/DrelAssets/Texts/Greeting.txt"] = Encoding.UTF8.GetBytes("hello"),
+    };
+
+    private string ManifestPath => Path.Combine(Served, TestPackages.Platform, "DefaultPackage_v1.json");
+
+    private string HashPath => Path.Combine(Served, TestPackages.Platform, "DefaultPackage_v1.hash");
+
+    private string CachedManifest => Path.Combine(CacheRoot, "manifests", "DefaultPackage_v1.json");
+
+    [Fact]
+    public void AcceptedManifestIsCachedAndNotFetchedAgain()
+    {
+        TestPackages.Build(Work, Served, "v1", Content);
+        var package = InitializeHost(TestPackages.PublicKey);
+        Assert.Equal(OperationStatus.Succeeded, Frames.Await(package.UpdatePackageManifest("v1")).Status);
+        Assert.Equal("v1", package.GetPackageVersion());
+        Assert.True(File.Exists(CachedManifest));
+        PackageManager.Reset();
+
+        var again = InitializeHost(TestPackages.PublicKey);
+        Assert.Throws<InvalidOperationException>(again.GetPackageVersion);
+        Assert.Equal(OperationStatus.Succeeded, Frames.Await(again.UpdatePackageManifest("v1")).Status);
+        Assert.Equal(1, Server.Requests("/Android/DefaultPackage_v1.json"));
+        Assert.Equal(1, Server.Requests("/Android/DefaultPackage_v1.hash"));
+        Assert.Equal(1, Server.Requests("/Android/DefaultPackage_v1.sig"));
+    }
+
+    [Fact]
+    public void ManifestThatDoesNotMatchItsHashFileIsRefused()
+    {
+        TestPackages.Build(Work, Served, "v1", Content);
+        File.WriteAllText(HashPath, new string('0', 64));
+        var package = InitializeHost();
+
+        var update = Frames.Await(package.UpdatePackageManifest("v1"));
+        Assert.Equal(OperationStatus.Failed, update.Status);
+        Assert.Contains("does not match its hash file", update.Error, StringComparison.Ordinal);
+        Assert.Null(package.Manifest);
+        Assert.False(File.Exists(CachedManifest));
+        Assert.Null(package.CreateResourceDownloader(10, 3, 60));
+    }
+
+    [Fact]
+    public void CachedManifestThatFailsIsRemovedAndFetchedAgainNextTime()
+    {
+        TestPackages.Build(Work, Served, "v1", Content);
+        Assert.Equal(OperationStatus.Succeeded, Frames.Await(InitializeHost().UpdatePackageManifest("v1")).Status);
+        PackageManager.Reset();
+        File.AppendAllText(CachedManifest, " ");
+
+        var package = InitializeHost();
+        var failed = Frames.Await(package.UpdatePackageManifest("v1"));
+        Assert.Equal(OperationStatus.Failed, failed.Status);
+        Assert.False(File.Exists(CachedManifest));
+
+        Assert.Equal(OperationStatus.Succeeded, Frames.Await(package.UpdatePackageManifest("v1")).Status);
+        Assert.Equal(2, Server.Requests("/Android/DefaultPackage_v1.json"));
+    }
+
+    [Fact]
+    public void WithAKeyOnlyASignedUntamperedManifestIsAccepted()
+    {
+        var cases = new (string Name, Action<string> Tamper, string? Error)[]
+        {
+            ("signed", _ => { }, null),
+            ("tampered, hash recomputed", folder =>
+            {
+                var manifest = File.ReadAllText(ManifestPath).Replace("Greeting", "Greetinh", StringComparison.Ordinal);
+                File.WriteAllText(ManifestPath, manifest);
+                File.WriteAllText(HashPath, ManifestHash.Compute(File.ReadAllBytes(ManifestPath)));
+            }, "does not verify"),
+            ("signature missing", folder => File.Delete(Path.Combine(folder, "DefaultPackage_v1.sig")), "has no signature"),
+            ("signature garbled", folder => File.WriteAllText(Path.Combine(folder, "DefaultPackage_v1.sig"), "not base64!"), "does not verify"),
+        };
+        foreach (var (name, tamper, error) in cases)
+        {
+            PackageManager.Reset();
+            if (Directory.Exists(CacheRoot))
+            {
+                Directory.Delete(CacheRoot, recursive: true);
+            }
+            var build = TestPackages.Build(Work, Served, "v1", Content);
+            tamper(build.PackageFolder);
+            var package = InitializeHost(TestPackages.PublicKey);
+            var update = Frames.Await(package.UpdatePackageManifest("v1"));
+            if (error is null)
+            {
+                Assert.True(update.Status == OperationStatus.Succeeded, $"{name}: {update.Error}");
+                continue;
+            }
+            Assert.True(update.Status == OperationStatus.Failed, name);
+            Assert.Contains(error, update.Error, StringComparison.Ordinal);
+            Assert.False(File.Exists(CachedManifest), name);
+        }
+    }
+
+    [Fact]
+    public void UnsignedPackageIsRefusedWithAKeyAndAcceptedWithout()
+    {
+        TestPackages.Build(Work, Served, "v1", Content, sign: false);
+        Assert.Equal(OperationStatus.Failed, Frames.Await(InitializeHost(TestPackages.PublicKey).UpdatePackageManifest("v1")).Status);
+        PackageManager.Reset();
+        Assert.Equal(OperationStatus.Succeeded, Frames.Await(InitializeHost().UpdatePackageManifest("v1")).Status);
+    }
+
+    [Theory]
+    [InlineData("../../escaped.bin")]
+    [InlineData("sub/inner.bin")]
+    [InlineData("..")]
+    [InlineData("/etc/passwd")]
+    [InlineData("c:\\windows\\evil.bin")]
+    public void ManifestNamingAFileOutsideTheCacheIsRefused(string fileName)
+    {
+        var build = TestPackages.Build(Work, Served, "v1", Content);
+        var file = build.Manifest.Files[0];
+        var hostile = new PackageManifest("DefaultPackage", "v1", [file with { Name = fileName }], [new PackageAsset("A", AssetKind.Text, fileName)]);
+        var bytes = ManifestFormat.Write(hostile);
+        File.WriteAllBytes(ManifestPath, bytes);
+        File.WriteAllText(HashPath, ManifestHash.Compute(bytes));
+        var package = InitializeHost();
+
+        var update = Frames.Await(package.UpdatePackageManifest("v1"));
+        Assert.Equal(OperationStatus.Failed, update.Status);
+        Assert.Contains("not a plain file name", update.Error, StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFiles(Path.Combine(CacheRoot, "files")));
+        Assert.False(File.Exists(Path.Combine(CacheRoot, "escaped.bin")));
+    }
+
+    [Theory]
+    [InlineData("../v1")]
+    [InlineData("a/b")]
+    public void VersionThatIsNotAPlainNameIsRefused(string version)
+    {
+        TestPackages.Build(Work, Served, "v1", Content);
+        File.WriteAllText(Path.Combine(Served, TestPackages.Platform, "DefaultPackage.version"), version);
+        var package = InitializeHost();
+
+        var request = Frames.Await(package.RequestPackageVersion());
+        Assert.Equal(OperationStatus.Failed, request.Status);
+        Assert.Contains("not a plain name", request.Error, StringComparison.Ordinal);
+        Assert.Equal(OperationStatus.Failed, Frames.Await(package.UpdatePackageManifest(version)).Status);
+    }
+}
