@@ -16,6 +16,9 @@ public enum FaultKind
 
     /// <summary>Answers 200 with an empty body.</summary>
     Empty,
+
+    /// <summary>Sends the body slowly, in small pieces.</summary>
+    Slow,
 }
 
 /// <summary>What the test server does to requests of one path; <see cref="Times"/> limits it to the first requests.</summary>

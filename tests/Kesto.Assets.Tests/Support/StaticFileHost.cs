@@ -94,6 +94,15 @@ public sealed class StaticFileHost : IAsyncDisposable
                 await context.Response.Body.FlushAsync();
                 context.Abort();
                 break;
+            case FaultKind.Slow:
+                context.Response.ContentLength = body.Length;
+                for (var at = 0; at < body.Length && !context.RequestAborted.IsCancellationRequested; at += 8192)
+                {
+                    await context.Response.Body.WriteAsync(body.AsMemory(at, Math.Min(8192, body.Length - at)));
+                    await context.Response.Body.FlushAsync();
+                    await Task.Delay(5);
+                }
+                break;
             case FaultKind.Stall:
                 context.Response.ContentLength = body.Length;
                 await context.Response.Body.WriteAsync(body.AsMemory(0, Math.Min(16, body.Length)));
