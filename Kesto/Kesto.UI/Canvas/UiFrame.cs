@@ -1,0 +1,63 @@
+namespace Kesto.UI;
+
+/// <summary>
+/// The UI's share of each frame: canvases fitted to the display and pointer events sent at the first
+/// canvas update; layout once, at the first request after the updates (scroll views ask for it before
+/// they move, the canvases at the end of the frame, hosts before they draw).
+/// </summary>
+public static class UiFrame
+{
+    private static int _updatedFrame = -1;
+    private static int _laidOutFrame = -1;
+    private static object? _world;
+
+    /// <summary>Fits the canvases and sends this frame's pointer events; runs once per frame.</summary>
+    public static void Update()
+    {
+        NoticeNewWorld();
+        var frame = Time.FrameCount;
+        if (frame == _updatedFrame) return;
+        _updatedFrame = frame;
+        foreach (var canvas in Canvas.InDrawOrder) canvas.FitToDisplay();
+        PointerEvents.Process(Display.Current.Pointer);
+    }
+
+    /// <summary>Lays out every canvas unless that already happened in this frame.</summary>
+    public static void EnsureLayout()
+    {
+        NoticeNewWorld();
+        var frame = Time.FrameCount;
+        if (frame == _laidOutFrame) return;
+        _laidOutFrame = frame;
+        var canvases = Canvas.InDrawOrder;
+        for (var i = 0; i < canvases.Count; i++) LayoutPass.Run(canvases[i].SceneObject);
+    }
+
+    /// <summary>Lays out every canvas now, also when it already happened in this frame.</summary>
+    public static void ForceLayout()
+    {
+        _laidOutFrame = -1;
+        EnsureLayout();
+    }
+
+    /// <summary>Fills <paramref name="list"/> with what the canvases show, bottom first.</summary>
+    public static void BuildDrawList(DrawList list) => DrawTraversal.Build(list);
+
+    /// <summary>The top-most raycast target under a display point, or null.</summary>
+    public static Graphic? Raycast(System.Numerics.Vector2 point) => HitTest.TopMost(point);
+
+    /// <summary>After an engine reset the frame count starts again and the pointer's targets are gone.</summary>
+    private static void NoticeNewWorld()
+    {
+        if (ReferenceEquals(_world, Engine.Roots)) return;
+        _world = Engine.Roots;
+        Reset();
+    }
+
+    private static void Reset()
+    {
+        _updatedFrame = -1;
+        _laidOutFrame = -1;
+        PointerEvents.Reset();
+    }
+}

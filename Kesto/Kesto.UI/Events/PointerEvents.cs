@@ -1,0 +1,167 @@
+using System.Numerics;
+
+namespace Kesto.UI;
+
+/// <summary>
+/// Turns the pointer's state, read once per frame, into events for the top-most hit target. Each event goes
+/// to the nearest object, from the hit graphic's object up through its parents, with a handler for it, and
+/// to every enabled handler on that object. Press: pointer-down, then initialise-potential-drag to the drag
+/// target. Moving past <see cref="DragThreshold"/>: begin-drag (and pointer-up to a different press target,
+/// which then gets no click), then drag on every move. Release: pointer-up, click (when released over the
+/// same click target), end-drag.
+/// </summary>
+public static class PointerEvents
+{
+    /// <summary>Pixels the pointer must move from the press before a drag begins.</summary>
+    public const float DragThreshold = 10f;
+
+    private static readonly PointerEventData Data = new();
+    private static bool _wasPressed;
+
+    /// <summary>The pointer data of the current or last gesture.</summary>
+    public static PointerEventData Current => Data;
+
+    internal static void Reset()
+    {
+        _wasPressed = false;
+        Clear();
+    }
+
+    internal static void Process(PointerState pointer)
+    {
+        if (pointer.Pressed && !_wasPressed) Press(pointer.Position);
+        else if (pointer.Pressed) Move(pointer.Position);
+        else if (_wasPressed) Release(pointer.Position);
+        _wasPressed = pointer.Pressed;
+    }
+
+    private static void Press(Vector2 position)
+    {
+        Clear();
+        Data.Position = position;
+        Data.PressPosition = position;
+        Data.Delta = Vector2.Zero;
+        Data.EligibleForClick = true;
+        var hit = HitTest.TopMost(position)?.SceneObject;
+        Data.PressHit = hit;
+        var pressed = Send(hit, EventKind.PointerDown);
+        Data.PointerPress = pressed ?? Handler(hit, EventKind.PointerClick);
+        Data.PointerDrag = Handler(hit, EventKind.Drag);
+        if (Data.PointerDrag is not null) Send(Data.PointerDrag, EventKind.InitializePotentialDrag);
+    }
+
+    private static void Move(Vector2 position)
+    {
+        Data.Delta = position - Data.Position;
+        Data.Position = position;
+        if (Data.Delta == Vector2.Zero || !Live.Is(Data.PointerDrag)) return;
+        if (!Data.Dragging && Vector2.DistanceSquared(position, Data.PressPosition) >= DragThreshold * DragThreshold)
+        {
+            Send(Data.PointerDrag, EventKind.BeginDrag);
+            Data.Dragging = true;
+            if (Data.PointerPress != Data.PointerDrag)
+            {
+                Send(Data.PointerPress, EventKind.PointerUp);
+                Data.EligibleForClick = false;
+                Data.PointerPress = null;
+            }
+        }
+        if (Data.Dragging) Send(Data.PointerDrag, EventKind.Drag);
+    }
+
+    private static void Release(Vector2 position)
+    {
+        Data.Delta = position - Data.Position;
+        Data.Position = position;
+        var press = Data.PointerPress;
+        Send(press, EventKind.PointerUp);
+        var releasedOver = Handler(HitTest.TopMost(position)?.SceneObject, EventKind.PointerClick);
+        if (Data.EligibleForClick && press is not null && press == releasedOver) Send(press, EventKind.PointerClick);
+        if (Data.Dragging) Send(Data.PointerDrag, EventKind.EndDrag);
+        Data.Dragging = false;
+        Data.PointerPress = null;
+        Data.PointerDrag = null;
+        Data.EligibleForClick = false;
+    }
+
+    private static void Clear()
+    {
+        Data.PressHit = null;
+        Data.PointerPress = null;
+        Data.PointerDrag = null;
+        Data.Dragging = false;
+        Data.EligibleForClick = false;
+    }
+
+    /// <summary>The nearest object from <paramref name="obj"/> upwards with an enabled handler of the kind.</summary>
+    internal static SceneObject? Handler(SceneObject? obj, EventKind kind)
+    {
+        for (var o = obj; o is not null; o = o.Parent)
+        {
+            if (o.IsDestroyed) return null;
+            var components = o.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i].IsActiveAndEnabled && Handles(components[i], kind)) return o;
+        }
+        return null;
+    }
+
+    /// <summary>Sends the event to the handling object found from <paramref name="obj"/> up; gives that object.</summary>
+    private static SceneObject? Send(SceneObject? obj, EventKind kind)
+    {
+        var target = Handler(obj, kind);
+        if (target is null) return null;
+        var components = target.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.IsActiveAndEnabled || !Handles(c, kind)) continue;
+            try
+            {
+                Deliver(c, kind);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"{c} {kind}");
+            }
+        }
+        return target;
+    }
+
+    private static bool Handles(Component c, EventKind kind) => kind switch
+    {
+        EventKind.PointerDown => c is IPointerDownHandler,
+        EventKind.PointerUp => c is IPointerUpHandler,
+        EventKind.PointerClick => c is IPointerClickHandler,
+        EventKind.InitializePotentialDrag => c is IInitializePotentialDragHandler,
+        EventKind.BeginDrag => c is IBeginDragHandler,
+        EventKind.Drag => c is IDragHandler,
+        EventKind.EndDrag => c is IEndDragHandler,
+        _ => false,
+    };
+
+    private static void Deliver(Component c, EventKind kind)
+    {
+        switch (kind)
+        {
+            case EventKind.PointerDown: ((IPointerDownHandler)c).OnPointerDown(Data); break;
+            case EventKind.PointerUp: ((IPointerUpHandler)c).OnPointerUp(Data); break;
+            case EventKind.PointerClick: ((IPointerClickHandler)c).OnPointerClick(Data); break;
+            case EventKind.InitializePotentialDrag: ((IInitializePotentialDragHandler)c).OnInitializePotentialDrag(Data); break;
+            case EventKind.BeginDrag: ((IBeginDragHandler)c).OnBeginDrag(Data); break;
+            case EventKind.Drag: ((IDragHandler)c).OnDrag(Data); break;
+            case EventKind.EndDrag: ((IEndDragHandler)c).OnEndDrag(Data); break;
+        }
+    }
+
+    internal enum EventKind
+    {
+        PointerDown,
+        PointerUp,
+        PointerClick,
+        InitializePotentialDrag,
+        BeginDrag,
+        Drag,
+        EndDrag,
+    }
+}
