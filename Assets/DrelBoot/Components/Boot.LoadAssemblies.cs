@@ -7,9 +7,9 @@ namespace DrelBoot;
 
 public partial class Boot : Component
 {
-    private const string PackageName = "DefaultPackage";
-    private const string AssembliesFolder = "Assets/DrelAssets/Assemblies/";
-    private const string TimeConsumingKey = "LoadAssembliesTimeConsuming";
+    private const string ModulePackageName = "DefaultPackage";
+    private const string ModuleFolder = "Assets/DrelAssets/Assemblies/";
+    private const string ModuleLoadTimeKey = "LoadAssembliesTimeConsuming";
 
     /// <summary>
     /// Loads the package's module manifest, then every metadata module of its list "meta" and every code module
@@ -20,8 +20,8 @@ public partial class Boot : Component
     {
         GlobalService.Log("加载程序集开始");
         var watch = new BootStopwatch();
-        var package = PackageManager.Initialized ? PackageManager.TryGetPackage(PackageName) : null;
-        var location = AssembliesFolder + PatchService.GetPlatform();
+        var package = PackageManager.Initialized ? PackageManager.TryGetPackage(ModulePackageName) : null;
+        var location = ModuleFolder + PatchService.GetPlatform();
         var jsonLocation = location + "/Assemblies";
 
         var manifestHandle = await LoadTextAsset(jsonLocation);
@@ -51,7 +51,7 @@ public partial class Boot : Component
         }
 
         var milliseconds = (int)Math.Min(watch.ElapsedMilliseconds, int.MaxValue);
-        Preferences.SetInt(TimeConsumingKey, milliseconds);
+        Preferences.SetInt(ModuleLoadTimeKey, milliseconds);
         GlobalService.Log(string.Format("加载程序集结束,耗时:{0}毫秒", milliseconds));
         return true;
     }
