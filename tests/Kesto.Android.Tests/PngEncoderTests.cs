@@ -13,11 +13,11 @@ public class PngEncoderTests
         var image = new RgbImage(width, height);
         var random = new Random(width * 31 + height);
         for (var y = 0; y < height; y++)
-        for (var x = 0; x < width; x++)
-        {
-            var flat = y < height / 2;
-            image.SetPixel(x, y, flat ? (byte)(x * 4) : (byte)random.Next(256), (byte)(y * 5), flat ? (byte)200 : (byte)random.Next(256));
-        }
+            for (var x = 0; x < width; x++)
+            {
+                var flat = y < height / 2;
+                image.SetPixel(x, y, flat ? (byte)(x * 4) : (byte)random.Next(256), (byte)(y * 5), flat ? (byte)200 : (byte)random.Next(256));
+            }
 
         var png = Png.Open(PngEncoder.Encode(image));
 
@@ -27,10 +27,10 @@ public class PngEncoderTests
         Assert.Equal(ColorType.ColorUsed, png.Header.ColorType);
         Assert.Equal(8, png.Header.BitDepth);
         for (var y = 0; y < height; y++)
-        for (var x = 0; x < width; x++)
-        {
-            var p = png.GetPixel(x, y);
-            Assert.Equal(image.GetPixel(x, y), (p.R, p.G, p.B));
-        }
+            for (var x = 0; x < width; x++)
+            {
+                var p = png.GetPixel(x, y);
+                Assert.Equal(image.GetPixel(x, y), (p.R, p.G, p.B));
+            }
     }
 }

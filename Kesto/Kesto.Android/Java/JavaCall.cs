@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
-using System.Text.Unicode;
 
 namespace Kesto.Android;
 
@@ -11,7 +10,7 @@ namespace Kesto.Android;
 /// </summary>
 public sealed record JavaCall(JavaCallKind Kind, string ClassName, string Member, IReadOnlyList<object?> Arguments)
 {
-    private static readonly JsonSerializerOptions Quoting = new() { Encoder = JavaScriptEncoder.Create(UnicodeRanges.All) };
+    private static readonly JsonSerializerOptions Quoting = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     /// <summary>Reads as Java would: "class C", "new C(…)", "C.m(…)", "C#m(…)", "C.FIELD", "C#field".</summary>
     public override string ToString() => Kind switch
