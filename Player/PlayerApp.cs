@@ -23,6 +23,7 @@ public static class PlayerApp
             var profile = options.DeviceProfile is null ? new DeviceProfile() : Kesto.DeviceProfile.Load(options.DeviceProfile);
             Device.Current = new ProfileDevice(profile, DesktopUrlOpener.Open);
             Scenes.AddSource(new FolderSceneSource(AppContext.BaseDirectory));
+            DrelBoot.PatchService.ManifestPublicKey = settings.GetString("manifestPublicKey");
             Log.Info($"Engine {EngineInfo.Version}");
 
             var stop = new StopConditions(options, exitWhenIdle: true);

@@ -1,0 +1,31 @@
+namespace Kesto.Demo;
+
+/// <summary>Where the demo's pieces are in a built checkout of the repository.</summary>
+public sealed record DemoPaths(string RepositoryRoot, string Configuration = "Release")
+{
+    private string Output(string project) => Path.Combine(RepositoryRoot, project, "bin", Configuration, "net10.0");
+
+    public string PlayerFolder => Output("Player");
+
+    public string PlayerAssembly => Path.Combine(PlayerFolder, "Player.dll");
+
+    /// <summary>The demo business content: scenes and the module manifest, laid out by address.</summary>
+    public string BusinessContent => Path.Combine(RepositoryRoot, "Demo", "Business", "Content");
+
+    /// <summary>The compiled code and metadata modules that the package carries.</summary>
+    public IReadOnlyList<string> BusinessModules =>
+    [
+        Path.Combine(Output(Path.Combine("Demo", "Business")), "DemoBusiness.dll"),
+        Path.Combine(Output(Path.Combine("Demo", "BusinessMeta")), "DemoBusinessMeta.dll"),
+    ];
+
+    /// <summary>Generated files of demo runs (package folders, staging); never committed.</summary>
+    public string WorkFolder => Path.Combine(RepositoryRoot, ".out", "demo");
+
+    public static DemoPaths FindFrom(string folder)
+    {
+        for (var dir = new DirectoryInfo(folder); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Kesto.slnx"))) return new DemoPaths(dir.FullName);
+        throw new DirectoryNotFoundException($"No repository (Kesto.slnx) above {folder}.");
+    }
+}
