@@ -22,8 +22,7 @@ public static class PlayerApp
             DataPaths.Root = options.DataRoot ?? System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "kesto");
             var profile = options.DeviceProfile is null ? new DeviceProfile() : Kesto.DeviceProfile.Load(options.DeviceProfile);
             Device.Current = new ProfileDevice(profile, DesktopUrlOpener.Open);
-            Scenes.AddSource(new FolderSceneSource(AppContext.BaseDirectory));
-            DrelBoot.PatchService.ManifestPublicKey = settings.GetString("manifestPublicKey");
+            PlayerRuntime.Configure(settings);
             Log.Info($"Engine {EngineInfo.Version}");
 
             var stop = new StopConditions(options, exitWhenIdle: true);

@@ -1,0 +1,17 @@
+namespace Kesto.Player;
+
+/// <summary>
+/// Connects the engine's layers and the app's modules to what the player ships and its settings. The player
+/// calls it once at start; end-to-end tests call it on their own headless host.
+/// </summary>
+public static class PlayerRuntime
+{
+    /// <summary>The folder the app's built-in content (scenes, sprites, sounds, packaged assets) is in.</summary>
+    public static string ContentRoot => AppContext.BaseDirectory;
+
+    public static void Configure(PlayerSettings settings)
+    {
+        Scenes.AddSource(new FolderSceneSource(ContentRoot));
+        DrelBoot.PatchService.ManifestPublicKey = settings.GetString("manifestPublicKey");
+    }
+}
