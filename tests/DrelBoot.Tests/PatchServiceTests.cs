@@ -1,6 +1,8 @@
 using System.Security.Cryptography;
 using Kesto;
 using Kesto.Assets;
+using Kesto.Servers;
+using Kesto.Servers.Faults;
 
 namespace DrelBoot.Tests;
 
@@ -118,6 +120,34 @@ public sealed class PatchServiceTests : IDisposable
 
         Assert.Equal(1, RealTimeFrames.Await(task).TotalDownloadCount);
         Assert.Single(Texts, t => t.Contains("检测版本更新结束"));
+    }
+
+    [Fact]
+    public void Against_the_stand_in_a_host_that_is_down_is_retried_until_it_is_back_and_the_update_check_follows_it()
+    {
+        _package.Publish("v1");
+        using var standIn = new StandIn(new StandInOptions { ResourceRoot = _package.Served });
+        var server = standIn.Server;
+        server.Faults.Set("res", FaultMode.Down);
+
+        var task = FrameLoop.Start(() => PatchService.CreateResourceDownloader(2, server.ServerConfig.UpdateServer));
+        _host.RunUntil(() => Texts.Count(t => t == Entry("创建下载器失败-获取资源版本失败")) == 2, 0.25f);
+        Assert.Throws<InvalidOperationException>(() => _host.Await(PatchService.CheckIsNeedUpdate()));
+        server.Faults.ClearAll();
+        var downloader = RealTimeFrames.Await(task);
+
+        Assert.Equal(1, downloader.TotalDownloadCount);
+        Download(downloader);
+        Assert.Equal(["GET /res/Android/DefaultPackage.version", "GET /res/Android/DefaultPackage.version"],
+            server.Requests.Lines.Take(2));
+        Assert.Single(Texts, t => t.Contains("检测版本更新结束"));
+
+        server.Faults.Set("res", FaultMode.Down);
+        Assert.False(RealTimeFrames.Await(PatchService.CheckIsNeedUpdate()));
+        server.Faults.ClearAll();
+        _package.Write("Assets/DrelAssets/Texts/more.txt", "more");
+        _package.Publish("v2");
+        Assert.True(RealTimeFrames.Await(PatchService.CheckIsNeedUpdate()));
     }
 
     [Fact]
