@@ -16,12 +16,12 @@ public class Game : Component
     public Col[]? Cols;
     public Sprite[]? Icons;
     public SceneObject? BoxPrefab;
-    public TextLabel? BetText;
-    public TextLabel? WinText;
-    public TextLabel? BalanceText;
+    public TextMeshLabel? BetText;
+    public TextMeshLabel? WinText;
+    public TextMeshLabel? BalanceText;
     public SceneObject? Rule;
     public SceneObject? Win;
-    public TextLabel? SettlementWinText;
+    public TextMeshLabel? SettlementWinText;
     private long[] Bet = [100, 200, 300, 500];
     private int BetIndex;
     private long AllScore;

@@ -26,15 +26,15 @@ public class Game3 : Component
     private bool GameScrolling;
     private Dictionary<string, CrossSymbol>? CrossSymbols;
     private int[]? Bottom;
-    public TextLabel? BetText;
-    public TextLabel? WinText;
-    public TextLabel? WinText2;
+    public TextMeshLabel? BetText;
+    public TextMeshLabel? WinText;
+    public TextMeshLabel? WinText2;
     public long WinMultiPlier = 1;
-    public TextLabel? WinMultiPlierText;
-    public TextLabel? BalanceText;
+    public TextMeshLabel? WinMultiPlierText;
+    public TextMeshLabel? BalanceText;
     public SceneObject? Rule;
     public SceneObject? Win;
-    public TextLabel? SettlementWinText;
+    public TextMeshLabel? SettlementWinText;
 
     /// <summary>One row of a column covered by a cross symbol.</summary>
     public class CrossSymbolData

@@ -25,12 +25,12 @@ public class Game5 : Component
     private long Balance;
     private string? Rid;
     private bool GameScrolling;
-    public TextLabel? BetText;
-    public TextLabel? WinText;
-    public TextLabel? BalanceText;
+    public TextMeshLabel? BetText;
+    public TextMeshLabel? WinText;
+    public TextMeshLabel? BalanceText;
     public SceneObject? Rule;
     public SceneObject? Win;
-    public TextLabel? SettlementWinText;
+    public TextMeshLabel? SettlementWinText;
 
     protected override void OnStart() => LoadPlayerState().Forget();
 

@@ -1,4 +1,4 @@
-namespace MainScripts.ArtGenerator;
+namespace MainScripts.ContentGenerator;
 
 /// <summary>The looping music and the click, synthesized as 16-bit mono WAV files.</summary>
 internal static class Sounds

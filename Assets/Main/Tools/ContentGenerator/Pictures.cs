@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace MainScripts.ArtGenerator;
+namespace MainScripts.ContentGenerator;
 
 /// <summary>Symbol sets, box backgrounds, backdrops, buttons and panels of the three games, drawn as PNG files.</summary>
 internal static class Pictures
@@ -38,22 +38,22 @@ internal static class Pictures
             SymbolSet(font, Path.Combine(folder, "Game1Icon"), Game1Symbols, 180);
             SymbolSet(font, Path.Combine(folder, "Game3Icon"), Game3Symbols, 120);
             SymbolSet(font, Path.Combine(folder, "Game5Icon"), Game5Symbols, 180);
-            var common = Path.Combine(folder, "Common");
-            Directory.CreateDirectory(common);
-            Draw(Path.Combine(common, "Game5BoxBG.png"), 180, 180, () => Glow(180, 180, 0xFFD60080));
-            Draw(Path.Combine(common, "Backdrop1.png"), 480, 270, () => Backdrop(0x1A237EFF, 0x4A148CFF));
-            Draw(Path.Combine(common, "Backdrop3.png"), 480, 270, () => Backdrop(0x004D40FF, 0x1B5E20FF));
-            Draw(Path.Combine(common, "Backdrop5.png"), 480, 270, () => Backdrop(0x3E2723FF, 0xBF360CFF));
-            Draw(Path.Combine(common, "Frame.png"), 96, 96, () => Frame(96, 96));
-            Draw(Path.Combine(common, "Panel.png"), 96, 96, () => Panel(96, 96));
-            Draw(Path.Combine(common, "SpinButton.png"), 200, 200, () => RoundButton(font, 200, "SPIN", 0x43A047FF, 46));
-            Draw(Path.Combine(common, "PlusButton.png"), 100, 100, () => RoundButton(font, 100, "+", 0x1E88E5FF, 64));
-            Draw(Path.Combine(common, "MinusButton.png"), 100, 100, () => RoundButton(font, 100, "-", 0x1E88E5FF, 64));
-            Draw(Path.Combine(common, "MusicOn.png"), 100, 100, () => RoundButton(font, 100, "♪", 0xFB8C00FF, 60));
-            Draw(Path.Combine(common, "MusicOff.png"), 100, 100, () => MutedButton(font, 100));
-            Draw(Path.Combine(common, "RuleButton.png"), 100, 100, () => RoundButton(font, 100, "?", 0x8E24AAFF, 60));
-            Draw(Path.Combine(common, "HallButton.png"), 100, 100, () => RoundButton(font, 100, "⌂", 0x546E7AFF, 64));
-            Draw(Path.Combine(common, "WinButton.png"), 100, 100, () => RoundButton(font, 100, "★", 0xFDD835FF, 56));
+            var shared = Path.Combine(folder, "LocalGames");
+            Directory.CreateDirectory(shared);
+            Draw(Path.Combine(shared, "Game5BoxBG.png"), 180, 180, () => Glow(180, 180, 0xFFD60080));
+            Draw(Path.Combine(shared, "Backdrop1.png"), 480, 270, () => Backdrop(0x1A237EFF, 0x4A148CFF));
+            Draw(Path.Combine(shared, "Backdrop3.png"), 480, 270, () => Backdrop(0x004D40FF, 0x1B5E20FF));
+            Draw(Path.Combine(shared, "Backdrop5.png"), 480, 270, () => Backdrop(0x3E2723FF, 0xBF360CFF));
+            Draw(Path.Combine(shared, "Frame.png"), 96, 96, () => Frame(96, 96));
+            Draw(Path.Combine(shared, "Panel.png"), 96, 96, () => Panel(96, 96));
+            Draw(Path.Combine(shared, "SpinButton.png"), 200, 200, () => RoundButton(font, 200, "SPIN", 0x43A047FF, 46));
+            Draw(Path.Combine(shared, "PlusButton.png"), 100, 100, () => RoundButton(font, 100, "+", 0x1E88E5FF, 64));
+            Draw(Path.Combine(shared, "MinusButton.png"), 100, 100, () => RoundButton(font, 100, "-", 0x1E88E5FF, 64));
+            Draw(Path.Combine(shared, "MusicOn.png"), 100, 100, () => RoundButton(font, 100, "♪", 0xFB8C00FF, 60));
+            Draw(Path.Combine(shared, "MusicOff.png"), 100, 100, () => MutedButton(font, 100));
+            Draw(Path.Combine(shared, "RuleButton.png"), 100, 100, () => RoundButton(font, 100, "?", 0x8E24AAFF, 60));
+            Draw(Path.Combine(shared, "HallButton.png"), 100, 100, () => RoundButton(font, 100, "⌂", 0x546E7AFF, 64));
+            Draw(Path.Combine(shared, "WinButton.png"), 100, 100, () => RoundButton(font, 100, "★", 0xFDD835FF, 56));
         }
         finally
         {

@@ -1,4 +1,4 @@
-namespace MainScripts.ArtGenerator;
+namespace MainScripts.ContentGenerator;
 
 /// <summary>Writes PCM WAV files.</summary>
 internal static class Wav
