@@ -22,6 +22,13 @@ internal sealed class LoopbackServer : IAsyncDisposable
 
     public string Answer { get; set; } = "{}";
 
+    /// <summary>Answers by request path ("/gameapi/vx_10001/spin"), before <see cref="Answer"/>.</summary>
+    private readonly Dictionary<string, Queue<string>> _answers = [];
+    private readonly Dictionary<string, int> _statuses = [];
+
+    /// <summary>While set and not completed, answers wait for it.</summary>
+    public TaskCompletionSource? Hold { get; set; }
+
     public IReadOnlyList<Received> Requests
     {
         get
@@ -50,12 +57,33 @@ internal sealed class LoopbackServer : IAsyncDisposable
         var hasToken = context.Request.Headers.TryGetValue("x-vx-token", out var token);
         lock (_requests)
             _requests.Add(new Received(context.Request.Method, context.Request.Path, context.Request.ContentType, hasToken ? token.ToString() : null, hasToken, body));
-        context.Response.StatusCode = Status;
-        await context.Response.WriteAsync(Answer);
+        if (Hold is { } hold) await hold.Task;
+        string answer;
+        lock (_requests)
+        {
+            context.Response.StatusCode = _statuses.GetValueOrDefault(context.Request.Path.Value ?? "", Status);
+            answer = _answers.TryGetValue(context.Request.Path, out var queue) && queue.Count > 0
+                ? (queue.Count > 1 ? queue.Dequeue() : queue.Peek())
+                : Answer;
+        }
+        await context.Response.WriteAsync(answer);
+    }
+
+    /// <summary>Answers a path with these texts in turn, the last one from then on.</summary>
+    public void AnswerWith(string path, params string[] answers)
+    {
+        lock (_requests) _answers[path] = new Queue<string>(answers);
+    }
+
+    /// <summary>Answers a path with this status from now on.</summary>
+    public void StatusFor(string path, int status)
+    {
+        lock (_requests) _statuses[path] = status;
     }
 
     public async ValueTask DisposeAsync()
     {
+        Hold?.TrySetResult();
         await _app.StopAsync();
         await _app.DisposeAsync();
     }

@@ -131,8 +131,8 @@ internal static class GameScenes
     private static JsonObject TopBar(string title) => Obj("TopBar", At(0, -8, 1880, 86, anchorY: 1, pivotY: 1), children:
     [
         Obj("Title", At(0, 0, 400, 80), [Label(title, 54, Gold)]),
-        MoneyBox("Balance", "餘額", "balanceText", -600, 0),
-        MoneyBox("Win", "贏分", "winText", 600, 0),
+        MoneyBox("BalanceBox", "餘額", "balanceText", -600, 0),
+        MoneyBox("WinBox", "贏分", "winText", 600, 0),
     ]);
 
     /// <summary>A framed amount with its title on the left.</summary>
