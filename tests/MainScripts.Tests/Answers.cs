@@ -23,18 +23,18 @@ internal static class Answers
 
     public static string Game3(long balance, long win, int[] bottom, int[] top, Dictionary<string, CrossSymbol>? crossSymbols = null,
         long multiplier = 1, long[]? ladder = null) => JsonConvert.SerializeObject(new GameResponse3
-    {
-        Balance = balance,
-        BetGrade = ladder ?? Ladder,
-        Data = new Data
         {
-            Rid = "r_1_1",
-            AllScore = win,
-            WinMultiPlier = multiplier,
-            CrossSymbols = crossSymbols ?? [],
-            PanColor = new PanColor { Bottom = bottom, Top = top },
-        },
-    });
+            Balance = balance,
+            BetGrade = ladder ?? Ladder,
+            Data = new Data
+            {
+                Rid = "r_1_1",
+                AllScore = win,
+                WinMultiPlier = multiplier,
+                CrossSymbols = crossSymbols ?? [],
+                PanColor = new PanColor { Bottom = bottom, Top = top },
+            },
+        });
 
     public static string Game5(long balance, long win, string rid, int[] symbols, int[] flags, long[]? ladder = null) =>
         JsonConvert.SerializeObject(new GameResponse5
