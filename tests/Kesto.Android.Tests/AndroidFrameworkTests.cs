@@ -1,3 +1,5 @@
+using Kesto.UI;
+
 namespace Kesto.Android.Tests;
 
 public class AndroidFrameworkTests
@@ -41,44 +43,51 @@ public class AndroidFrameworkTests
     }
 
     [Fact]
-    public void ToastsAreMadeOnTheUiThreadOnlyAndReachTheView()
+    public void ToastsAreMadeOnTheUiThreadOnlyAndDrawnOneAfterAnotherForTheirDuration()
     {
         using var host = new HeadlessHost(device: Devices.Android());
-        var android = AndroidRuntime.Current;
-        var view = new ToastRecorder();
-        AndroidDisplay.ToastView = view;
+        var previous = Display.Current;
+        var display = new HeadlessDisplay(1280, 720);
+        Display.Current = display;
         try
         {
+            var android = AndroidRuntime.Current;
             using var player = new JavaClass(AndroidRuntime.PlayerClass);
             using var activity = player.GetStatic<JavaObject>(AndroidRuntime.CurrentActivityField);
             using var toastClass = new JavaClass("android.widget.Toast");
-            using var text = new JavaObject("java.lang.String", "你好");
-            var offThread = Assert.Throws<JavaException>(() => toastClass.CallStatic<JavaObject>("makeText", activity, text, 0));
+            var offThread = Assert.Throws<JavaException>(() => toastClass.CallStatic<JavaObject>("makeText", activity, "x", 0));
             Assert.Equal("java.lang.RuntimeException: Can't toast on a thread that has not called Looper.prepare()", offThread.Message);
 
-            Exception? failure = null;
             android.UiThread.Post(() =>
             {
-                try
-                {
-                    var length = toastClass.GetStatic<int>("LENGTH_LONG");
-                    using var toast = toastClass.CallStatic<JavaObject>("makeText", activity, text, length);
-                    toast.Call("show");
-                }
-                catch (Exception e)
-                {
-                    failure = e;
-                }
+                var length = toastClass.GetStatic<int>("LENGTH_LONG");
+                using var text = new JavaObject("java.lang.String", "你好");
+                using var first = toastClass.CallStatic<JavaObject>("makeText", activity, text, length);
+                first.Call("show");
+                using var second = toastClass.CallStatic<JavaObject>("makeText", activity, "second", toastClass.GetStatic<int>("LENGTH_SHORT"));
+                second.Call("show");
             });
             Assert.True(android.UiThread.WaitIdle(TimeSpan.FromSeconds(10)));
+            Assert.Equal([new ShownToast("你好", TimeSpan.FromSeconds(3.5)), new ShownToast("second", TimeSpan.FromSeconds(2))], android.Toasts);
 
-            Assert.Null(failure);
-            Assert.Equal([new ShownToast("你好", TimeSpan.FromSeconds(3.5))], android.Toasts);
-            Assert.Equal([("你好", TimeSpan.FromSeconds(3.5))], view.Shown);
+            host.Step();
+            var overlay = ToastOverlay.Find();
+            Assert.Equal("你好", overlay.Showing);
+            var frame = display.ReadScreen();
+            var below = ((frame.Height - 100) * frame.Width + frame.Width / 2) * 3;
+            Assert.Equal(new byte[] { 30, 30, 30 }, frame.Rgb[below..(below + 3)]);
+            Assert.Equal(new byte[] { 0, 0, 0 }, frame.Rgb[..3]);
+
+            host.Step(34, 0.1f);
+            Assert.Equal("你好", overlay.Showing);
+            host.Step(2, 0.1f);
+            Assert.Equal("second", overlay.Showing);
+            host.Step(21, 0.1f);
+            Assert.Null(overlay.Showing);
         }
         finally
         {
-            AndroidDisplay.ToastView = null;
+            Display.Current = previous;
         }
     }
 
@@ -96,10 +105,4 @@ public class AndroidFrameworkTests
         Assert.Contains(host.Log.Entries, e => e.Level == LogLevel.Error && e.Text.StartsWith("Android UI thread: uncaught exception: ") && e.Text.Contains("step broke"));
     }
 
-    private sealed class ToastRecorder : IToastView
-    {
-        public List<(string, TimeSpan)> Shown { get; } = [];
-
-        public void Show(string text, TimeSpan duration) => Shown.Add((text, duration));
-    }
 }

@@ -149,6 +149,8 @@ public class ToolsTests
 
         Assert.True(ui.WaitIdle(TimeSpan.FromSeconds(10)));
         Assert.Equal([new ShownToast(message, TimeSpan.FromSeconds(2))], host.Android.Toasts);
+        host.Engine.Step();
+        Assert.Equal(message, ToastOverlay.Find().Showing);
         Assert.Empty(host.Log);
         Assert.Equal(0, host.Android.Vm.OpenHandles);
         Assert.Contains(host.Android.Calls, c => c.ToString() == $"android.widget.Toast.makeText(<com.kesto.player.KestoPlayerActivity>, \"{message}\", 0)");
@@ -183,48 +185,43 @@ public class ToolsTests
     public void CaptureWritesTheScreenAsRgbPngAndSharesItTwiceInARowLeavingTheLaterOne()
     {
         using var host = new BridgeHost();
-        var screen = new PaintedScreen(PaintedScreen.Filled(48, 27, 10, 20, 30));
-        AndroidDisplay.Screen = screen;
-        try
-        {
-            var owner = new SceneObject("Owner").AddComponent<Owner>();
-            var routine = Tools.CaptureAndSave();
-            host.Engine.Step();
-            Assert.Empty(host.Log);
+        using var screen = new ScreenFixture(48, 27);
+        screen.Fill.Color = new Color(1, 0, 0);
+        var owner = new SceneObject("Owner").AddComponent<Owner>();
+        var routine = Tools.CaptureAndSave();
+        host.Engine.Step();
+        Assert.Empty(host.Log);
 
-            owner.StartRoutine(routine);
-            Assert.Equal(["ShareImage 1"], host.Log);
-            host.Engine.Step();
-            screen.Frame = PaintedScreen.Filled(48, 27, 100, 50, 7);
-            owner.StartRoutine(Tools.CaptureAndSave());
-            host.Engine.Step();
+        owner.StartRoutine(routine);
+        Assert.Equal(["ShareImage 1"], host.Log);
+        host.Engine.Step();
+        screen.Fill.Color = new Color(0, 0, 1);
+        owner.StartRoutine(Tools.CaptureAndSave());
+        host.Engine.Step();
 
-            var path = Path.Combine(host.Engine.Device.TemporaryCachePath, "screenshot.png");
-            string[] capture = ["ShareImage 1", "ShareImage 2", "ShareImage 3", "ShareImage 4", "ShareImage  " + path];
-            Assert.Equal([.. capture, .. capture], host.Log);
-            Assert.Equal(["screenshot.png"], Directory.GetFiles(host.Engine.Device.TemporaryCachePath).Select(Path.GetFileName));
-            var png = Png.Open(File.ReadAllBytes(path));
-            Assert.Equal((48, 27, false), (png.Width, png.Height, png.HasAlphaChannel));
-            var corner = png.GetPixel(47, 26);
-            Assert.Equal((147, 76, 7), (corner.R, corner.G, corner.B));
-        }
-        finally
-        {
-            AndroidDisplay.Screen = null;
-        }
+        var path = Path.Combine(host.Engine.Device.TemporaryCachePath, "screenshot.png");
+        string[] capture = ["ShareImage 1", "ShareImage 2", "ShareImage 3", "ShareImage 4", "ShareImage  " + path];
+        Assert.Equal([.. capture, .. capture], host.Log);
+        Assert.Equal(["screenshot.png"], Directory.GetFiles(host.Engine.Device.TemporaryCachePath).Select(Path.GetFileName));
+        var png = Png.Open(File.ReadAllBytes(path));
+        Assert.Equal((48, 27, false), (png.Width, png.Height, png.HasAlphaChannel));
+        var corner = png.GetPixel(47, 26);
+        Assert.Equal((0, 0, 255), (corner.R, corner.G, corner.B));
     }
 
     [Fact]
-    public void CaptureWithoutAScreenEndsTheRoutineAndTheEngineLogsIt()
+    public void FailureInsideTheCaptureEndsTheRoutineAndTheEngineLogsIt()
     {
         using var host = new BridgeHost();
+        using var screen = new ScreenFixture(8, 8);
+        Directory.CreateDirectory(Path.Combine(host.Engine.Device.TemporaryCachePath, "screenshot.png"));
         var owner = new SceneObject("Owner").AddComponent<Owner>();
         var routine = owner.StartRoutine(Tools.CaptureAndSave());
         host.Engine.Step();
 
         Assert.True(routine.IsDone);
-        Assert.Equal(["ShareImage 1", "ShareImage 2"], host.Log.Take(2));
-        Assert.Contains("There is no screen to read back.", host.Engine.Log.Entries.Single(e => e.Level == LogLevel.Error).Text);
+        Assert.Equal(["ShareImage 1", "ShareImage 2", "ShareImage 3"], host.Log.Take(3));
+        Assert.Equal(LogLevel.Error, Assert.Single(host.Engine.Log.Entries.Skip(3)).Level);
     }
 
     private static object? Call(string method)

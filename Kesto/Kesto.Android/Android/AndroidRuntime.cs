@@ -2,7 +2,7 @@ namespace Kesto.Android;
 
 /// <summary>
 /// The Java side of the emulated Android device: its VM with the Android, player and in-house SDK classes,
-/// its UI thread, and the toasts it showed. There is one per device: <see cref="Current"/> follows
+/// its UI thread, and the toasts it showed (drawn by <see cref="ToastOverlay"/>). There is one per device: <see cref="Current"/> follows
 /// <see cref="Kesto.Device.Current"/>, so a new device (a new test host) gets a fresh runtime.
 /// </summary>
 public sealed class AndroidRuntime : IDisposable
@@ -86,7 +86,7 @@ public sealed class AndroidRuntime : IDisposable
     private void Present(ShownToast toast)
     {
         lock (_toastGate) _toasts.Add(toast);
-        AndroidDisplay.ToastView?.Show(toast.Text, toast.Duration);
+        ToastOverlay.Post(toast);
         ToastShown?.Invoke(toast);
     }
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using Kesto;
 using Kesto.Android;
+using Kesto.UI;
 
 namespace ZUVOSDK_Android;
 
@@ -66,10 +67,11 @@ public class Tools
         Log.Info("ShareImage 1");
         yield return Wait.EndOfFrame;
         Log.Info("ShareImage 2");
-        var screen = AndroidDisplay.Screen ?? throw new InvalidOperationException("There is no screen to read back.");
-        var texture = screen.ReadPixels(0, 0, Device.Current.ScreenWidth, Device.Current.ScreenHeight);
+        var texture = new Texture(Display.Width, Display.Height, TextureFormat.RGB24, mipmaps: false);
+        texture.ReadPixels(new Rect(0, 0, Display.Width, Display.Height), 0, 0);
+        texture.Apply();
         Log.Info("ShareImage 3");
-        var png = PngEncoder.Encode(texture);
+        var png = texture.EncodeToPng();
         var path = Path.Combine(Device.Current.TemporaryCachePath, ScreenshotFile);
         File.WriteAllBytes(path, png);
         Log.Info("ShareImage 4");
