@@ -1,3 +1,5 @@
+using Kesto.Android;
+
 namespace Kesto.Player;
 
 /// <summary>
@@ -13,5 +15,8 @@ public static class PlayerRuntime
     {
         Scenes.AddSource(new FolderSceneSource(ContentRoot));
         DrelBoot.PatchService.ManifestPublicKey = settings.GetString("manifestPublicKey");
+        PackagedAssets.Folder = Path.Combine(ContentRoot, "PackagedAssets");
+        // Starting the emulated Android side now refuses a bad "Native" element of the device profile at once.
+        if (Device.Current.Platform == RuntimePlatform.Android) _ = AndroidRuntime.Current;
     }
 }
