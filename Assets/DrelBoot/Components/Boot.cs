@@ -98,7 +98,7 @@ public partial class Boot : Component
         var panel = message.OrNone() ?? throw new InvalidOperationException("The boot screen has no message panel.");
         panel.SetActive(true);
         var label = panel.GetComponentInChildren<TextMeshLabel>() ?? throw new InvalidOperationException("The message panel has no text-mesh label.");
-        label.text = content;
+        label.Text = content;
         Progress.SceneObject.SetActive(false);
     }
 

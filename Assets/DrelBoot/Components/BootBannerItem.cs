@@ -11,6 +11,6 @@ public class BootBannerItem : SnapScrollerCell
     /// <summary>Shows the item's text; any other item, or one without a text, leaves the label as it was.</summary>
     public override void OnSetData()
     {
-        if (GetData is BootBannerSnapScrollerData { Label: { } text } && label is not null) label.text = text;
+        if (GetData is BootBannerSnapScrollerData { Label: { } text } && label is not null) label.Text = text;
     }
 }

@@ -24,7 +24,7 @@ public class BootProgress : Component
     public void SetValue(float value)
     {
         var v = value >= 1 ? 1 : value;
-        Required(percentage, nameof(percentage)).text = string.Format(CultureInfo.InvariantCulture, "{0:0.00}%", v * 100);
+        Required(percentage, nameof(percentage)).Text = string.Format(CultureInfo.InvariantCulture, "{0:0.00}%", v * 100);
         var width = Required(innerRectTransform, nameof(innerRectTransform)).SizeDelta.X;
         var mask = Required(maskRectTransform, nameof(maskRectTransform));
         mask.SizeDelta = new Vector2(v * width, mask.SizeDelta.Y);

@@ -23,7 +23,7 @@ public class TextMeshOutline : Component
     {
         if (!Live.Is(_text)) _text = GetComponent<TextMeshLabel>();
         var label = _text ?? throw new InvalidOperationException($"No text-mesh label on \"{SceneObject.Name}\" to outline.");
-        var material = label.fontMaterial;
+        var material = label.FontMaterial;
         material.SetColor("_OutlineColor", outlineColor);
         material.SetFloat("_OutlineWidth", outlineWidth);
         material.SetFloat("_FaceDilate", faceDilate);

@@ -30,7 +30,7 @@ public class SnapScroller : Component
     private RectangleTransform? m_rectTransform;
     private ScrollRectWithDragState? m_scrollRect;
     private RectangleTransform? m_contentRectTrans;
-    private HorizontalOrVerticalLayoutGroup? m_layoutGroup;
+    private LinearLayoutGroup? m_layoutGroup;
     private ContentSizeFitter? m_contentSizeFitter;
     private readonly Dictionary<int, SnapScrollerCell> nowUsingCells = [];
     private readonly Queue<int> cellIndexesToDespawn = new();
@@ -144,7 +144,7 @@ public class SnapScroller : Component
     {
         m_rectTransform = RectangleTransform;
         m_scrollRect = GetComponent<ScrollRectWithDragState>();
-        Required(m_scrollRect, "scroll view").onValueChanged.AddListener(OnScroll);
+        Required(m_scrollRect, "scroll view").OnValueChanged.AddListener(OnScroll);
         InitCellObjectPool();
         InitContent();
         InitCells();
@@ -155,6 +155,8 @@ public class SnapScroller : Component
         Move();
         WrapAround();
         Select();
+        // The scroll view would report this frame's moves only after the layout; the cells follow them now.
+        RefreshCellsActive();
         UpdateDisplay_ResizeCells();
         UpdateDisplay_SetLayout(true);
         UpdateSettingLayoutGroupPadding();
@@ -170,17 +172,17 @@ public class SnapScroller : Component
     private void InitContent()
     {
         var scrollRect = m_scrollRect!;
-        if (scrollRect.content is { } sceneContent)
+        if (scrollRect.Content is { } sceneContent)
         {
             sceneContent.SceneObject.SetActive(false);
-            scrollRect.content = null;
+            scrollRect.Content = null;
         }
-        var parent = scrollRect.viewport ?? m_rectTransform!;
+        var parent = scrollRect.Viewport ?? m_rectTransform!;
         var content = new SceneObject("Content_OfSnapScroller", parent.SceneObject);
         m_contentRectTrans = content.AddComponent<RectangleTransform>();
         parentContainerRectTransform = parent;
         m_contentRectTrans.SizeDelta = parentContainerSize;
-        scrollRect.content = m_contentRectTrans;
+        scrollRect.Content = m_contentRectTrans;
         var corner = Horizontal ? new Vector2(0, 0.5f) : new Vector2(0.5f, 1);
         m_contentRectTrans.AnchorMin = corner;
         m_contentRectTrans.AnchorMax = corner;
@@ -188,19 +190,19 @@ public class SnapScroller : Component
         m_contentRectTrans.AnchoredPosition = Vector2.Zero;
 
         m_contentSizeFitter = content.AddComponent<ContentSizeFitter>();
-        if (Horizontal) m_contentSizeFitter.horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
-        else m_contentSizeFitter.verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        if (Horizontal) m_contentSizeFitter.HorizontalFit = FitMode.PreferredSize;
+        else m_contentSizeFitter.VerticalFit = FitMode.PreferredSize;
 
         m_layoutGroup = Horizontal ? content.AddComponent<HorizontalLayoutGroup>() : content.AddComponent<VerticalLayoutGroup>();
-        m_layoutGroup.spacing = spacing;
+        m_layoutGroup.Spacing = spacing;
         UpdateSettingLayoutGroupPadding();
-        m_layoutGroup.childAlignment = TextAnchor.MiddleCenter;
-        m_layoutGroup.childControlHeight = false;
-        m_layoutGroup.childControlWidth = false;
-        m_layoutGroup.childScaleWidth = true;
-        m_layoutGroup.childScaleHeight = true;
-        m_layoutGroup.childForceExpandWidth = false;
-        m_layoutGroup.childForceExpandHeight = false;
+        m_layoutGroup.ChildAlignment = Alignment.MiddleCenter;
+        m_layoutGroup.ChildControlHeight = false;
+        m_layoutGroup.ChildControlWidth = false;
+        m_layoutGroup.ChildScaleWidth = true;
+        m_layoutGroup.ChildScaleHeight = true;
+        m_layoutGroup.ChildForceExpandWidth = false;
+        m_layoutGroup.ChildForceExpandHeight = false;
     }
 
     private void InitCells()
@@ -212,7 +214,14 @@ public class SnapScroller : Component
         ScrollPosition = 0;
     }
 
-    private void OnScroll(Vector2 _) => RefreshCellsActive();
+    /// <summary>
+    /// The scroll view reports a move after the frame's layout (inertia, a position set from outside); changed
+    /// cells are laid out at once so that they are drawn in place and the next frame reads a content of the right length.
+    /// </summary>
+    private void OnScroll(Vector2 _)
+    {
+        if (RefreshCellsActive()) UiFrame.ForceLayout();
+    }
 
     private float GetCellPosition(int cellIndex) => G.CellPosition(Count, cellIndex);
 
@@ -224,7 +233,8 @@ public class SnapScroller : Component
         (dataIndexStart, dataIndexEnd) = G.LiveRange(ScrollPosition, half, Count, loop);
     }
 
-    private void RefreshCellsActive()
+    /// <summary>Brings the live cells in line with the live range; true when a cell was parked or made.</summary>
+    private bool RefreshCellsActive()
     {
         GetActiveCellIndexRange(out var start, out var end);
         var hasItems = manager is not null && manager.DataCount > 0;
@@ -252,9 +262,10 @@ public class SnapScroller : Component
             // In ascending order, so that each move leaves the places already set untouched.
             for (var k = start; k <= end; k++) nowUsingCells[k].SceneObject.SiblingIndex = k - start;
         }
-        if (!changed) return;
+        if (!changed) return false;
         UpdateDisplay_ResizeCells();
         UpdateSettingLayoutGroupPadding();
+        return true;
     }
 
     private SnapScrollerCell SpawnCell(RectangleTransform parent)
@@ -326,16 +337,16 @@ public class SnapScroller : Component
     {
         GetActiveCellIndexRange(out var start, out var end);
         var (leading, trailing) = G.Pads(start, end, Count, OnAxis(cellSize_OnFocus), OnAxis(cellSize_NotFocus), spacing, OnAxis(parentContainerSize));
-        var padding = m_layoutGroup!.padding;
+        var padding = m_layoutGroup!.Padding;
         if (Horizontal)
         {
-            padding.left = leading;
-            padding.right = trailing;
+            padding.Left = leading;
+            padding.Right = trailing;
         }
         else
         {
-            padding.top = leading;
-            padding.bottom = trailing;
+            padding.Top = leading;
+            padding.Bottom = trailing;
         }
     }
 
