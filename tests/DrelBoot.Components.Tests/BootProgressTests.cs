@@ -19,13 +19,14 @@ public class BootProgressTests
         """;
 
     [Theory]
-    [InlineData(1.5f, "100.00%", 400f)]
-    [InlineData(1f, "100.00%", 400f)]
-    [InlineData(0.5f, "50.00%", 200f)]
-    [InlineData(0.618f, "61.80%", 247.2f)]
-    [InlineData(0f, "0.00%", 0f)]
-    public void SetValue_shows_text_mask_width_and_icon_place(float value, string text, float width)
+    [InlineData(1.5f, "100.00%")]
+    [InlineData(1f, "100.00%")]
+    [InlineData(0.5f, "50.00%")]
+    [InlineData(0.618f, "61.80%")]
+    [InlineData(0f, "0.00%")]
+    public void SetValue_shows_text_mask_width_and_icon_place(float value, string text)
     {
+        var width = Math.Min(value, 1f) * 400f;
         using var host = new HeadlessHost();
         SceneFixture.Load(Bar);
         var bar = SceneFixture.Get<BootProgress>("Bar");
@@ -92,9 +93,9 @@ public class BootProgressTests
 
         bar.SimulatedSliding(bar.Value, 1, 1);
         host.Step(2, 0.05f);
-        Engine.Destroy(bar);
+        Engine.Destroy(bar); // at the end of the next frame, after that frame's update of the slide
         host.Step(10, 0.05f);
-        Assert.Equal("55.00%", SceneFixture.Get<TextMeshLabel>("Bar/Text").Text);
+        Assert.Equal("57.50%", SceneFixture.Get<TextMeshLabel>("Bar/Text").Text);
     }
 
     [Fact]
