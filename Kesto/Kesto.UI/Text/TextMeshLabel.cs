@@ -13,6 +13,7 @@ public sealed class TextMeshLabel : Graphic, ILayoutElement
     [SceneField] private float fontSize = 36f;
     [SceneField] private Alignment alignment = Alignment.UpperLeft;
     [SceneField] private Font? font;
+    [SceneField] private List<MaterialProperty> materialProperties = [];
 
     private FontMaterial? _ownMaterial;
     private string? _measuredText;
@@ -82,6 +83,19 @@ public sealed class TextMeshLabel : Graphic, ILayoutElement
             }
             return _measured;
         }
+    }
+
+    /// <summary>A scene's material properties give the label its own material, with them set, when it is created.</summary>
+    protected override void OnCreate()
+    {
+        if (materialProperties.Count == 0) return;
+        var material = FontMaterial;
+        foreach (var p in materialProperties)
+        {
+            if (p.Color is { } c) material.SetColor(p.Name, c);
+            if (p.Value is { } v) material.SetFloat(p.Name, v);
+        }
+        UpdateMeshPadding();
     }
 
     public float MinWidth => 0;

@@ -1,0 +1,60 @@
+using System.Numerics;
+
+namespace Kesto.Desktop;
+
+/// <summary>Measures and walks text with the atlas's glyph metrics: lines split at '\n', no wrapping.</summary>
+internal static class TextLayout
+{
+    public static Vector2 Measure(GlyphAtlas atlas, FontChain chain, string text, float fontSize)
+    {
+        var k = fontSize / GlyphAtlas.BaseSize;
+        float widest = 0, line = 0;
+        var lines = 1;
+        for (var i = 0; i < text.Length; i++)
+        {
+            var codepoint = Codepoint(text, ref i);
+            if (codepoint == '\n')
+            {
+                widest = MathF.Max(widest, line);
+                line = 0;
+                lines++;
+                continue;
+            }
+            line += atlas.Get(chain, codepoint).Advance * k;
+        }
+        return new Vector2(MathF.Max(widest, line), lines * fontSize * Kesto.UI.TextRuns.LineHeight);
+    }
+
+    /// <summary>Width of the line that starts at <paramref name="start"/>, in base-size pixels.</summary>
+    public static float LineWidth(GlyphAtlas atlas, FontChain chain, string text, int start)
+    {
+        float width = 0;
+        for (var i = start; i < text.Length; i++)
+        {
+            var codepoint = Codepoint(text, ref i);
+            if (codepoint == '\n') break;
+            width += atlas.Get(chain, codepoint).Advance;
+        }
+        return width;
+    }
+
+    public static int LineCount(string text)
+    {
+        var lines = 1;
+        foreach (var c in text)
+            if (c == '\n') lines++;
+        return lines;
+    }
+
+    /// <summary>The codepoint at <paramref name="i"/>, stepping over the low half of a surrogate pair.</summary>
+    public static int Codepoint(string text, ref int i)
+    {
+        if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+        {
+            var codepoint = char.ConvertToUtf32(text[i], text[i + 1]);
+            i++;
+            return codepoint;
+        }
+        return text[i];
+    }
+}
