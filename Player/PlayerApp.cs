@@ -25,9 +25,13 @@ public static class PlayerApp
             PlayerRuntime.Configure(settings);
             Log.Info($"Engine {EngineInfo.Version}");
 
-            var stop = new StopConditions(options, exitWhenIdle: true);
+            var stop = new StopConditions(options, exitWhenIdle: options.Headless);
+            if (options.Headless) return RunHeadless(stop, options, settings);
+            using var window = Kesto.Desktop.DesktopWindow.Open(settings.Title);
             OpenFirstScene(options.Scene ?? settings.BootScene);
-            return RunHeadless(stop);
+            var code = window.Run(stop.Check);
+            WriteScreenshot(options);
+            return code;
         }
         catch (InvalidDataException e)
         {
@@ -49,6 +53,22 @@ public static class PlayerApp
     {
         if (address == EmptySceneAddress && !Scenes.TryGetText(address, out _)) Scenes.LoadText(address, """{ "objects": [] }""");
         else Scenes.Load(address);
+    }
+
+    private static int RunHeadless(StopConditions stop, PlayerOptions options, PlayerSettings settings)
+    {
+        OpenFirstScene(options.Scene ?? settings.BootScene);
+        var code = RunHeadless(stop);
+        WriteScreenshot(options);
+        return code;
+    }
+
+    /// <summary>The last frame drawn (without a window: images drawn in software) as a PNG.</summary>
+    private static void WriteScreenshot(PlayerOptions options)
+    {
+        if (options.Screenshot is not { } file) return;
+        Kesto.UI.ScreenCapture.WritePng(file);
+        Log.Info($"Screenshot written to {Path.GetFullPath(file)}");
     }
 
     /// <summary>Steps frames at about 60 per second of real time, each by the real time it took.</summary>

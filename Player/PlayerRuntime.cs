@@ -14,6 +14,8 @@ public static class PlayerRuntime
     public static void Configure(PlayerSettings settings)
     {
         Scenes.AddSource(new FolderSceneSource(ContentRoot));
+        Kesto.UI.PackagedContent.Root = Path.Combine(ContentRoot, "Content");
+        Scenes.AddSource(new FolderSceneSource(Path.Combine(Kesto.UI.PackagedContent.Root, "Scenes")));
         DrelBoot.PatchService.ManifestPublicKey = settings.GetString("manifestPublicKey");
         PackagedAssets.Folder = Path.Combine(ContentRoot, "PackagedAssets");
         // Starting the emulated Android side now refuses a bad "Native" element of the device profile at once.
