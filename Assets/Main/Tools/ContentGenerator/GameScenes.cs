@@ -164,7 +164,7 @@ internal static class GameScenes
 
     private static JsonObject SideButtons()
     {
-        (float, float)[] places = [(-60, 420), (60, 420), (-60, 290), (-60, 290), (60, 290), (0, -20), (0, 110), (0, 240), (0, -300)];
+        (float, float)[] places = [(-60, 400), (60, 400), (-60, 270), (-60, 270), (60, 270), (0, -110), (0, 10), (0, 130), (0, -320)];
         return Obj("BottomBtn", At(-20, -40, 260, 960, anchorX: 1, pivotX: 1), children: Place(Buttons(), places));
     }
 

@@ -44,8 +44,8 @@ internal static class Pictures
             Draw(Path.Combine(shared, "Backdrop1.png"), 480, 270, () => Backdrop(0x1A237EFF, 0x4A148CFF));
             Draw(Path.Combine(shared, "Backdrop3.png"), 480, 270, () => Backdrop(0x004D40FF, 0x1B5E20FF));
             Draw(Path.Combine(shared, "Backdrop5.png"), 480, 270, () => Backdrop(0x3E2723FF, 0xBF360CFF));
-            Draw(Path.Combine(shared, "Frame.png"), 96, 96, () => Frame(96, 96));
-            Draw(Path.Combine(shared, "Panel.png"), 96, 96, () => Panel(96, 96));
+            Draw(Path.Combine(shared, "Frame.png"), 480, 480, () => Frame(480, 480));
+            Draw(Path.Combine(shared, "Panel.png"), 480, 480, () => Panel(480, 480));
             Draw(Path.Combine(shared, "SpinButton.png"), 200, 200, () => RoundButton(font, 200, "SPIN", 0x43A047FF, 46));
             Draw(Path.Combine(shared, "PlusButton.png"), 100, 100, () => RoundButton(font, 100, "+", 0x1E88E5FF, 64));
             Draw(Path.Combine(shared, "MinusButton.png"), 100, 100, () => RoundButton(font, 100, "-", 0x1E88E5FF, 64));
@@ -127,14 +127,14 @@ internal static class Pictures
 
     private static void Frame(int width, int height)
     {
-        Raylib.DrawRectangleRounded(new Rectangle(0, 0, width, height), 0.2f, 8, new Color(10, 10, 30, 200));
-        Raylib.DrawRectangleRoundedLinesEx(new Rectangle(2, 2, width - 4, height - 4), 0.2f, 8, 4, new Color(255, 214, 0, 255));
+        Raylib.DrawRectangleRounded(new Rectangle(0, 0, width, height), 0.08f, 16, new Color(10, 10, 30, 200));
+        Raylib.DrawRectangleRoundedLinesEx(new Rectangle(6, 6, width - 12, height - 12), 0.08f, 16, 10, new Color(255, 214, 0, 255));
     }
 
     private static void Panel(int width, int height)
     {
-        Raylib.DrawRectangleRounded(new Rectangle(0, 0, width, height), 0.2f, 8, new Color(20, 20, 40, 235));
-        Raylib.DrawRectangleRoundedLinesEx(new Rectangle(2, 2, width - 4, height - 4), 0.2f, 8, 3, new Color(255, 255, 255, 200));
+        Raylib.DrawRectangleRounded(new Rectangle(0, 0, width, height), 0.08f, 16, new Color(20, 20, 40, 235));
+        Raylib.DrawRectangleRoundedLinesEx(new Rectangle(6, 6, width - 12, height - 12), 0.08f, 16, 8, new Color(255, 255, 255, 200));
     }
 
     private static void RoundButton(Font font, int size, string label, uint color, float fontSize)
