@@ -53,7 +53,9 @@ internal static class GameScenes
                 : Obj($"Reel{i}", At(0, (1 - i) * 201f, length, 201), [Image(color: Dark), Mask()],
                     [Obj("Strip", At(100.5f, 0, 0, 0, anchorX: 0), [strip], id: $"col{i}")]);
         }
-        var board = Obj("Board", At(vertical ? -150 : 0, 40, 900, 860), [Image(Art + "Frame.png")], reels);
+        var board = vertical
+            ? Obj("Board", At(-150, 20, 700, 840), [Image(Art + "Frame.png")], reels)
+            : Obj("Board", At(0, 40, 900, 700), [Image(Art + "Frame.png")], reels);
         var controller = Component("MainScripts.Game", Controller(type, "Assets/Main/Prefabs/Game1Box", ["col0", "col1", "col2"]));
         return Screen(type, "Backdrop1.png", controller, board, TopBar("REEL 1"), "三條轉軸停在伺服器決定的符號上。\n同一符號出現在每條轉軸上即得分。\n按 SPIN 開始，＋／－ 調整押注。");
     }
@@ -64,7 +66,7 @@ internal static class GameScenes
             .Select(c => Obj($"Column{c}", At((c - 2.5f) * 132, 0, 132, 0, anchorY: 0, pivotY: 0), [Component("MainScripts.Col3")], id: $"col{c}"))
             .ToArray();
         var top = Component("MainScripts.Top", new JsonObject { ["BoxPrefab"] = Asset("Assets/Main/Prefabs/Game3TopBox") });
-        var board = Obj("Board", At(type == 1 ? 0 : -150, 40, 840, 820), [Image(Art + "Frame.png")],
+        var board = Obj("Board", At(type == 1 ? 0 : -150, 30, 840, 820), [Image(Art + "Frame.png")],
         [
             Obj("TopReel", At(0, 335, 520, 130), [Image(color: Dark), Mask()], [Obj("Strip", At(65, 0, 0, 0, anchorX: 0), [top], id: "top")]),
             Obj("Reels", At(0, -65, 792, 660), [Image(color: Dark), Mask()], columns),
@@ -181,10 +183,10 @@ internal static class GameScenes
     private static JsonObject RoundButton(string name, string sprite, string method, float size, int? argument = null, bool active = true) =>
         Obj(name, At(0, 0, size, size), [Image(Art + sprite), Button(method, argument)], active: active);
 
-    private static JsonObject BetBox() => Obj("Bet", At(0, 0, 220, 90), [Image(Art + "Frame.png")],
+    private static JsonObject BetBox() => Obj("Bet", At(0, 0, 240, 90), [Image(Art + "Frame.png")],
     [
-        Obj("Title", At(0, 70, 220, 50), [Label("押注", 34, Gold)]),
-        Obj("Value", Stretch(), [Label("0.01", 44)], id: "betText"),
+        Obj("Title", At(14, 0, 70, 70, anchorX: 0, pivotX: 0), [Label("押注", 30, Gold, "MiddleLeft")]),
+        Obj("Value", At(-14, 0, 150, 70, anchorX: 1, pivotX: 1), [Label("0.01", 40, "#FFFFFF", "MiddleRight")], id: "betText"),
     ]);
 
     private static JsonObject RulePanel(string rules) => Obj("Rule", At(0, 0, 1200, 700), [Image(Art + "Panel.png")],
