@@ -19,7 +19,9 @@ public sealed class DesktopWindow : IDisposable
     private readonly IDisplay _previousDisplay;
     private readonly IAudioBackend _previousAudio;
     private readonly DeviceAudio? _audio;
+    private readonly int _displayRate;
     private RenderTexture2D _frame;
+    private bool _paced = true;
     private bool _disposed;
 
     private DesktopWindow(string title, int width, int height)
@@ -31,7 +33,8 @@ public sealed class DesktopWindow : IDisposable
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(KeyboardKey.Escape);
         var rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        Raylib.SetTargetFPS(rate > 0 ? rate : 60);
+        _displayRate = rate > 0 ? rate : 60;
+        Raylib.SetTargetFPS(_displayRate);
         Renderer = new UiRenderer();
         _frame = Raylib.LoadRenderTexture(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         _previousDisplay = Kesto.UI.Display.Current;
@@ -52,6 +55,17 @@ public sealed class DesktopWindow : IDisposable
 
     /// <summary>True once the window's close button or Escape was pressed.</summary>
     public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>Whether frames wait for the display's rate; off, they run as fast as they are drawn (benchmarks).</summary>
+    public bool Paced
+    {
+        get => _paced;
+        set
+        {
+            _paced = value;
+            Raylib.SetTargetFPS(value ? _displayRate : 0);
+        }
+    }
 
     /// <summary>Colour behind everything drawn.</summary>
     public Kesto.Color Background { get; set; } = Kesto.Color.Black;
