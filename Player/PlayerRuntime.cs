@@ -14,6 +14,8 @@ public static class PlayerRuntime
     public static void Configure(PlayerSettings settings)
     {
         Scenes.AddSource(new FolderSceneSource(ContentRoot));
+        // The local games' scenes name components of their module; the app ships it, so load it with the app.
+        _ = typeof(MainScripts.Network).Assembly;
         Kesto.UI.PackagedContent.Root = Path.Combine(ContentRoot, "Content");
         Scenes.AddSource(new FolderSceneSource(Path.Combine(Kesto.UI.PackagedContent.Root, "Scenes")));
         DrelBoot.PatchService.ManifestPublicKey = settings.GetString("manifestPublicKey");
