@@ -21,7 +21,7 @@ public sealed class PlayerSettings
 
     public string Title => GetString("title") ?? "Kesto";
 
-    public string BootScene => GetString("bootScene") ?? "Empty";
+    public string BootScene => GetString("bootScene") ?? "Assets/DrelBoot/Scenes/Boot";
 
     public string? GetString(string key) => _root[key]?.GetValue<string>();
 
