@@ -121,6 +121,20 @@ public sealed class Col3Tests
         Assert.Equal([9, 8, 7, 6, 5], Layout(col, icons).Take(5).Select(b => b.Sprite));
     }
 
+    [Fact]
+    public void ValuePastTheSetShowsTheLastSpriteAndTheSpinEnds()
+    {
+        using var host = new HeadlessHost();
+        var col = MakeColumn(out var icons, host);
+        col.Init(1, TableOf(), [0, 0, 0, 0, 0]);
+
+        col.StartScroll(1, TableOf(), [0, 0, 0, 0, 42]);
+        host.RunUntil(() => !col.IsScrolling);
+        host.Step();
+
+        Assert.Equal((0f, 1, 9), Layout(col, icons)[0]);
+    }
+
     [Theory]
     [InlineData(30, 6, 5)]
     [InlineData(31, 6, 5)]

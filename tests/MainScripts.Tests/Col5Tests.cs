@@ -108,4 +108,18 @@ public sealed class Col5Tests
         Assert.Equal(positions, col.SceneObject.Children.Select(b => b.RectangleTransform!.AnchoredPosition.Y));
         Assert.DoesNotContain(positions, y => y % H == 0);
     }
+
+    [Fact]
+    public void ValuePastTheSetShowsTheLastSpriteAndTheSpinEnds()
+    {
+        using var host = new HeadlessHost();
+        var col = MakeColumn(out var icons);
+        col.Init([1, 1, 1, 1, 1], [0, 0, 0, 0, 0]);
+
+        col.StartScroll([12, 1, 1, 1, 1], [0, 0, 0, 0, 0]);
+        host.RunUntil(() => !col.IsScrolling);
+        host.Step();
+
+        Assert.Equal(9, Rows(col, icons)[0].Sprite);
+    }
 }

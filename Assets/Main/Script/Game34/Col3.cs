@@ -65,7 +65,8 @@ public class Col3 : Component
     {
         var box = SceneObject.Copy(BoxPrefab!, SceneObject);
         box.Transform.LocalPosition = new Vector3(0, y, 0);
-        box.Find("Icon")!.GetComponent<Image>()!.Sprite = Icons![icon];
+        // A value past the set shows its last sprite, as on the strips, rather than stopping the spin.
+        box.Find("Icon")!.GetComponent<Image>()!.Sprite = Icons![Math.Clamp(icon, 0, Icons.Length - 1)];
         box.RectangleTransform?.SetSizeWithCurrentAnchors(Axis.Vertical, heightInGrid * H);
     }
 

@@ -66,7 +66,8 @@ public class Col5 : Component
     private void CreateBoxAtTop(int icon, float y, int bg)
     {
         var box = SceneObject.Copy(BoxPrefab!, SceneObject);
-        box.Find("Icon")!.GetComponent<Image>()!.Sprite = Icons![icon];
+        // A value past the set shows its last sprite, as on the strips, rather than stopping the spin.
+        box.Find("Icon")!.GetComponent<Image>()!.Sprite = Icons![Math.Clamp(icon, 0, Icons.Length - 1)];
         box.Find("BG")?.SetActive(icon == 0 || bg == 1);
         var rect = box.RectangleTransform ?? throw new InvalidOperationException($"The box template of {this} needs a rectangle.");
         rect.AnchoredPosition = new Vector2(0, y);
