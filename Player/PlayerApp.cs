@@ -43,6 +43,11 @@ public static class PlayerApp
             Log.Error(e.Message);
             return ExitFailure;
         }
+        catch (Kesto.Desktop.WindowUnavailableException e)
+        {
+            Log.Error($"{e.Message} Run with --headless to play without a window.");
+            return ExitFailure;
+        }
         finally
         {
             Log.RemoveSink(console);
