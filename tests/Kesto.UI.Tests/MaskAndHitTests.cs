@@ -82,3 +82,21 @@ public class MaskAndHitTests
         Assert.Equal(MathF.Sqrt(2), ui.Canvas.ScaleFactor, 4);
     }
 }
+
+public class NestedCanvasTests
+{
+    [Fact]
+    public void ACanvasInsideAnotherIsDrawnOnceAndNotRescaled()
+    {
+        using var ui = new UiFixture(2560, 1440);
+        var inner = UiFixture.Rect("Inner", ui.CanvasObject, new System.Numerics.Vector2(100, 100));
+        var nested = inner.SceneObject.AddComponent<Canvas>();
+        inner.SceneObject.AddComponent<Image>();
+        ui.Step();
+        Assert.True(nested.IsNested);
+        Assert.Equal(new Rect(1180, 620, 200, 200), inner.WorldRect);
+        var list = new DrawList();
+        UiFrame.BuildDrawList(list);
+        Assert.Equal(1, list.Count);
+    }
+}

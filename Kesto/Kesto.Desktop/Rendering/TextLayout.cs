@@ -25,27 +25,6 @@ internal static class TextLayout
         return new Vector2(MathF.Max(widest, line), lines * fontSize * Kesto.UI.TextRuns.LineHeight);
     }
 
-    /// <summary>Width of the line that starts at <paramref name="start"/>, in base-size pixels.</summary>
-    public static float LineWidth(GlyphAtlas atlas, FontChain chain, string text, int start)
-    {
-        float width = 0;
-        for (var i = start; i < text.Length; i++)
-        {
-            var codepoint = Codepoint(text, ref i);
-            if (codepoint == '\n') break;
-            width += atlas.Get(chain, codepoint).Advance;
-        }
-        return width;
-    }
-
-    public static int LineCount(string text)
-    {
-        var lines = 1;
-        foreach (var c in text)
-            if (c == '\n') lines++;
-        return lines;
-    }
-
     /// <summary>The codepoint at <paramref name="i"/>, stepping over the low half of a surrogate pair.</summary>
     public static int Codepoint(string text, ref int i)
     {

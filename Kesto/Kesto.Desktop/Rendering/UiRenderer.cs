@@ -13,6 +13,7 @@ internal sealed class UiRenderer : IDisposable
     private readonly TextShader _textShader = new();
     private readonly Texture2D _white;
     private readonly List<Sprite> _sprites = [];
+    private readonly LineBreaker _lines = new();
     private Rect _scissor;
     private bool _scissorOn;
     private bool _textMode;
@@ -73,29 +74,28 @@ internal sealed class UiRenderer : IDisposable
         var size = label.FontSize * command.Scale;
         var k = size / GlyphAtlas.BaseSize;
         var lineHeight = size * TextRuns.LineHeight;
-        var lines = TextLayout.LineCount(text);
         var r = command.Rect;
+        _lines.Break(Atlas, chain, text, label.WordWrapping && r.Width > 0 ? r.Width / k : float.PositiveInfinity);
+        var lines = _lines.Lines;
         var top = height - r.YMax;
-        var blockTop = top + (r.Height - lines * lineHeight) * label.Alignment.Vertical();
-        var lineTop = blockTop + (lineHeight - size) * 0.5f;
+        var lineTop = top + (r.Height - lines.Count * lineHeight) * label.Alignment.Vertical() + (lineHeight - size) * 0.5f;
         var tint = ToRaylib(command.Color);
-        var penX = r.X + (r.Width - TextLayout.LineWidth(Atlas, chain, text, 0) * k) * label.Alignment.Horizontal();
-        for (var i = 0; i < text.Length; i++)
+        for (var l = 0; l < lines.Count; l++)
         {
-            var codepoint = TextLayout.Codepoint(text, ref i);
-            if (codepoint == '\n')
+            var (start, end, width) = lines[l];
+            var penX = r.X + (r.Width - width * k) * label.Alignment.Horizontal();
+            for (var i = start; i < end; i++)
             {
-                lineTop += lineHeight;
-                penX = r.X + (r.Width - TextLayout.LineWidth(Atlas, chain, text, i + 1) * k) * label.Alignment.Horizontal();
-                continue;
+                var codepoint = TextLayout.Codepoint(text, ref i);
+                var glyph = Atlas.Get(chain, codepoint);
+                if (glyph.Width > 0)
+                {
+                    var dest = new Rectangle(penX + glyph.OffsetX * k, lineTop + glyph.OffsetY * k, glyph.Width * k, glyph.Height * k);
+                    Raylib.DrawTexturePro(Atlas.Texture, glyph.Source, dest, Vector2.Zero, 0f, tint);
+                }
+                penX += glyph.Advance * k;
             }
-            var glyph = Atlas.Get(chain, codepoint);
-            if (glyph.Width > 0)
-            {
-                var dest = new Rectangle(penX + glyph.OffsetX * k, lineTop + glyph.OffsetY * k, glyph.Width * k, glyph.Height * k);
-                Raylib.DrawTexturePro(Atlas.Texture, glyph.Source, dest, Vector2.Zero, 0f, tint);
-            }
-            penX += glyph.Advance * k;
+            lineTop += lineHeight;
         }
     }
 

@@ -39,7 +39,7 @@ public sealed class Canvas : Component
     /// <summary>Display pixels per canvas unit.</summary>
     public float ScaleFactor { get; private set; } = 1f;
 
-    /// <summary>The enabled canvases from the bottom one to the top one.</summary>
+    /// <summary>The enabled root canvases from the bottom one to the top one; a canvas inside another is part of it.</summary>
     internal static List<Canvas> InDrawOrder
     {
         get
@@ -49,11 +49,22 @@ public sealed class Canvas : Component
         }
     }
 
+    /// <summary>Whether a canvas above this one in the hierarchy draws, scales and lays it out.</summary>
+    public bool IsNested
+    {
+        get
+        {
+            for (var p = SceneObject.Parent; p is not null; p = p.Parent)
+                if (p.GetComponent<Canvas>() is { } c && c != this) return true;
+            return false;
+        }
+    }
+
     protected override void OnCreate() => FitToDisplay();
 
     protected override void OnEnable()
     {
-        if (!EnabledCanvases.Contains(this)) EnabledCanvases.Add(this);
+        if (!IsNested && !EnabledCanvases.Contains(this)) EnabledCanvases.Add(this);
     }
 
     protected override void OnDisable() => EnabledCanvases.Remove(this);
@@ -67,6 +78,7 @@ public sealed class Canvas : Component
     /// <summary>Sets the scale and the rectangle for the display's current size.</summary>
     public void FitToDisplay()
     {
+        if (IsNested) return;
         var rect = (RectangleTransform)Transform;
         var width = Math.Max(1, Display.Width);
         var height = Math.Max(1, Display.Height);

@@ -13,6 +13,7 @@ public sealed class TextMeshLabel : Graphic, ILayoutElement
     [SceneField] private float fontSize = 36f;
     [SceneField] private Alignment alignment = Alignment.UpperLeft;
     [SceneField] private Font? font;
+    [SceneField] private bool wordWrapping = true;
     [SceneField] private List<MaterialProperty> materialProperties = [];
 
     private FontMaterial? _ownMaterial;
@@ -37,6 +38,13 @@ public sealed class TextMeshLabel : Graphic, ILayoutElement
     {
         get => alignment;
         set => alignment = value;
+    }
+
+    /// <summary>Whether drawn lines break at the rectangle's width (between words, or between wide characters).</summary>
+    public bool WordWrapping
+    {
+        get => wordWrapping;
+        set => wordWrapping = value;
     }
 
     public Font Font
