@@ -1,0 +1,44 @@
+using Kesto;
+using Kesto.Demo;
+
+namespace EndToEnd.Tests;
+
+/// <summary>From the downloaded hall into each local game, one spin, and back through the exit event.</summary>
+public sealed class HallRoundTripTests : IAsyncLifetime
+{
+    private readonly DemoPaths _paths = DemoPaths.FindFrom(AppContext.BaseDirectory);
+    private DemoEnvironment? _environment;
+
+    public async Task InitializeAsync() =>
+        _environment = await DemoEnvironment.StartAsync(_paths, playerFolder: Kesto.Player.PlayerRuntime.ContentRoot);
+
+    public async Task DisposeAsync()
+    {
+        if (_environment is not null) await _environment.DisposeAsync();
+    }
+
+    [Fact]
+    public void EveryGameOpensFromTheHallSpinsAndReturns()
+    {
+        using var app = new InProcessApp();
+        app.BootToBusiness();
+
+        string[] games = ["Assets/Main/Scenes/Game1", "Assets/Main/Scenes/Game3", "Assets/Main/Scenes/Game5"];
+        for (var i = 0; i < games.Length; i++)
+        {
+            app.ClickBoundButton("OpenGame", i);
+            app.RunUntilScene(games[i]);
+            app.Host.Step(30);
+
+            app.ClickBoundButton("StartBtn");
+            app.Host.RunUntil(() => InProcessApp.Reels().Any(InProcessApp.IsScrolling), 1f / 60f, TimeSpan.FromSeconds(30));
+            app.Host.RunUntil(() => !InProcessApp.Reels().Any(InProcessApp.IsScrolling), 1f / 60f, TimeSpan.FromSeconds(30));
+            Assert.DoesNotContain(app.Host.Log.Texts, t => t.Contains("请求失败"));
+
+            app.ClickBoundButton("HallBtn");
+            app.RunUntilScene(InProcessApp.BusinessScene);
+            app.Host.Step(2);
+            Assert.NotNull(Engine.Find("Canvas/Hall"));
+        }
+    }
+}
