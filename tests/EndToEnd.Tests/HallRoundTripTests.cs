@@ -31,8 +31,8 @@ public sealed class HallRoundTripTests : IAsyncLifetime
             app.Host.Step(30);
 
             app.ClickBoundButton("StartBtn");
-            app.Host.RunUntil(() => InProcessApp.Reels().Any(InProcessApp.IsScrolling), 1f / 60f, TimeSpan.FromSeconds(30));
-            app.Host.RunUntil(() => !InProcessApp.Reels().Any(InProcessApp.IsScrolling), 1f / 60f, TimeSpan.FromSeconds(30));
+            app.RunUntil(() => InProcessApp.Reels().Any(InProcessApp.IsScrolling), "the reels to start");
+            app.RunUntil(() => !InProcessApp.Reels().Any(InProcessApp.IsScrolling), "the reels to stop");
             Assert.DoesNotContain(app.Host.Log.Texts, t => t.Contains("请求失败"));
 
             app.ClickBoundButton("HallBtn");

@@ -21,8 +21,21 @@ internal sealed class InProcessApp : IDisposable
     public HeadlessHost Host { get; }
 
     /// <summary>Runs frames until the scene is loaded; frames of 1/60 s, bounded by a minute of real time.</summary>
-    public void RunUntilScene(string address) =>
-        Host.RunUntil(() => Scenes.ActiveAddress == address, 1f / 60f, TimeSpan.FromSeconds(60));
+    public void RunUntilScene(string address) => RunUntil(() => Scenes.ActiveAddress == address, $"scene {address}");
+
+    /// <summary>Runs frames until the condition holds; a time-out reports the app's last log entries.</summary>
+    public void RunUntil(Func<bool> condition, string what)
+    {
+        try
+        {
+            Host.RunUntil(condition, 1f / 60f, TimeSpan.FromSeconds(60));
+        }
+        catch (TimeoutException)
+        {
+            var tail = string.Join("\n", Host.Log.Entries.TakeLast(25).Select(e => $"[{e.Level}] {e.Text}"));
+            throw new TimeoutException($"Waited in vain for {what}. Last log entries:\n{tail}");
+        }
+    }
 
     public void BootToBusiness()
     {
