@@ -1,4 +1,3 @@
-using DemoBusiness.Meta;
 using DrelBoot;
 using Kesto;
 using Kesto.UI;
@@ -13,7 +12,7 @@ namespace DemoBusiness;
 /// </summary>
 public sealed class Hall : Component
 {
-    /// <summary>The session token the demo hands the local games; the stand-in game API accepts it.</summary>
+    /// <summary>The session token the demo hands the local games; the demo launcher tells the stand-in game API to accept it.</summary>
     public const string DemoToken = "demo-hall-session";
 
     public List<string> gameScenes = [];
@@ -34,7 +33,7 @@ public sealed class Hall : Component
     {
         if (index < 0 || index >= gameScenes.Count)
         {
-            Show(new Reply<int>("No such game", index).ToString());
+            Show($"No such game: {index}");
             return;
         }
         Scenes.Load(gameScenes[index]);
@@ -48,7 +47,7 @@ public sealed class Hall : Component
             return;
         }
         Show("Logging in…");
-        Facebook.GetInstance().Login(ret => Show(new Reply<string>($"Login ret={ret.ret}", ret.accessToken ?? "").ToString()));
+        Facebook.GetInstance().Login(ret => Show($"Login ret={ret.ret} accessToken={ret.accessToken}"));
     }
 
     public void CheckUpdate() => CheckUpdateAsync().Forget();
@@ -57,7 +56,7 @@ public sealed class Hall : Component
     {
         Show("Checking for a new package…");
         var needed = await PatchService.CheckIsNeedUpdate();
-        Show(new Reply<bool>("Update needed", needed).ToString());
+        Show($"Update needed: {needed}");
     }
 
     public void Toast() => Tools.ShowToast("來自大廳的問候");

@@ -12,6 +12,9 @@ namespace Kesto.Demo;
 /// </summary>
 public sealed class DemoEnvironment : IAsyncDisposable
 {
+    /// <summary>The session token that the demo hall stores for the local games.</summary>
+    public const string HallSessionToken = "demo-hall-session";
+
     private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     private DemoEnvironment(StandInServer? server, string publicKeyPem, string packageRoot)
@@ -43,7 +46,7 @@ public sealed class DemoEnvironment : IAsyncDisposable
         StandInServer? server = null;
         if (!serversDown)
         {
-            var tokens = network["Tokens"]?.AsArray().Select(t => t!.GetValue<string>()).ToList() ?? [];
+            List<string> tokens = [.. network["Tokens"]?.AsArray().Select(t => t!.GetValue<string>()) ?? [], HallSessionToken];
             server = await StandInServer.StartAsync(new StandInOptions { ResourceRoot = packageRoot, Tokens = tokens });
         }
         var unreachable = $"http://127.0.0.1:{FreePort()}";

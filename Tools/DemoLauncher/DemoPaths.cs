@@ -12,11 +12,14 @@ public sealed record DemoPaths(string RepositoryRoot, string Configuration = "Re
     /// <summary>The demo business content: scenes and the module manifest, laid out by address.</summary>
     public string BusinessContent => Path.Combine(RepositoryRoot, "Demo", "Business", "Content");
 
-    /// <summary>The compiled code and metadata modules that the package carries.</summary>
+    /// <summary>
+    /// The modules the package carries: the business code, and as metadata module the engine assembly that the
+    /// app already runs compiled, whose generic code the business code instantiates.
+    /// </summary>
     public IReadOnlyList<string> BusinessModules =>
     [
         Path.Combine(Output(Path.Combine("Demo", "Business")), "DemoBusiness.dll"),
-        Path.Combine(Output(Path.Combine("Demo", "BusinessMeta")), "DemoBusinessMeta.dll"),
+        Path.Combine(PlayerFolder, "Kesto.Core.dll"),
     ];
 
     /// <summary>Generated files of demo runs (package folders, staging); never committed.</summary>
