@@ -17,6 +17,8 @@ public sealed class HallRoundTripTests : IAsyncLifetime
         if (_environment is not null) await _environment.DisposeAsync();
     }
 
+    private static int Answers(InProcessApp app) => app.Host.Log.Texts.Count(t => t.StartsWith("⬆⬆⬆⬆ 成功响应:", StringComparison.Ordinal));
+
     [Fact]
     public void EveryGameOpensFromTheHallSpinsAndReturns()
     {
@@ -26,9 +28,10 @@ public sealed class HallRoundTripTests : IAsyncLifetime
         string[] games = ["Assets/Main/Scenes/Game1", "Assets/Main/Scenes/Game3", "Assets/Main/Scenes/Game5"];
         for (var i = 0; i < games.Length; i++)
         {
+            var answers = Answers(app);
             app.ClickBoundButton("OpenGame", i);
             app.RunUntilScene(games[i]);
-            app.Host.Step(30);
+            app.RunUntil(() => Answers(app) > answers, "the game's state from the game API");
 
             app.ClickBoundButton("StartBtn");
             app.RunUntil(() => InProcessApp.Reels().Any(InProcessApp.IsScrolling), "the reels to start");
