@@ -61,4 +61,24 @@ public class LabelMaterialTests
         label.Text = "a\nb";
         Assert.Equal(2 * 20 * TextRuns.LineHeight, label.PreferredHeight);
     }
+
+    [Fact]
+    public void SceneMaterialPropertiesGiveOnlyThatLabelItsOwnMaterial()
+    {
+        using var ui = new UiFixture();
+        Scenes.LoadText("labels", """
+            { "objects": [ { "name": "C", "rect": {}, "components": [ { "type": "Canvas" } ], "children": [
+              { "name": "Outlined", "rect": {}, "components": [ { "type": "TextMeshLabel", "fields": { "text": "連結", "materialProperties": [
+                { "name": "_OutlineColor", "color": "#830072" }, { "name": "_OutlineWidth", "value": 0.4 } ] } } ] },
+              { "name": "Plain", "rect": {}, "components": [ { "type": "TextMeshLabel", "fields": { "text": "plain" } } ] } ] } ] }
+            """);
+        var outlined = Engine.Find("C/Outlined")!.GetComponent<TextMeshLabel>()!;
+        var plain = Engine.Find("C/Plain")!.GetComponent<TextMeshLabel>()!;
+        Assert.True(outlined.HasOwnMaterial);
+        Assert.Equal(new Color(131 / 255f, 0, 114 / 255f), outlined.FontSharedMaterial.GetColor(FontMaterial.OutlineColor));
+        Assert.Equal(0.4f, outlined.FontSharedMaterial.GetFloat(FontMaterial.OutlineWidth));
+        Assert.True(outlined.MeshPadding > 0);
+        Assert.False(plain.HasOwnMaterial);
+        Assert.Equal(0f, plain.FontSharedMaterial.GetFloat(FontMaterial.OutlineWidth));
+    }
 }
