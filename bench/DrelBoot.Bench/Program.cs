@@ -1,0 +1,3 @@
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(DrelBoot.Bench.WarmBootBenchmark).Assembly).Run(args);

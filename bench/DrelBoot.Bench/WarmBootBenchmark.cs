@@ -1,0 +1,49 @@
+using System.Diagnostics;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
+using Kesto.Demo;
+
+namespace DrelBoot.Bench;
+
+/// <summary>
+/// A whole boot from process start to the business scene, headless, on loopback, with a warm cache: the package
+/// is already on the device, so nothing is downloaded. Each run is a new player process.
+/// </summary>
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 10)]
+public class WarmBootBenchmark
+{
+    private DemoEnvironment? _environment;
+    private DemoPaths? _paths;
+    private string _dataRoot = "";
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _paths = DemoPaths.FindFrom(AppContext.BaseDirectory);
+        _environment = DemoEnvironment.StartAsync(_paths).GetAwaiter().GetResult();
+        _dataRoot = Path.Combine(Path.GetTempPath(), "kesto-warm-boot-" + Guid.NewGuid().ToString("N"));
+        Boot();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _environment?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        if (Directory.Exists(_dataRoot)) Directory.Delete(_dataRoot, recursive: true);
+    }
+
+    [Benchmark]
+    public void Boot()
+    {
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { _paths!.PlayerAssembly, "--headless", "--until-scene", "Assets/DrelAssets/Scenes/Business", "--timeout", "20", "--data-root", _dataRoot })
+            start.ArgumentList.Add(a);
+        using var player = Process.Start(start) ?? throw new InvalidOperationException("The player did not start.");
+        player.OutputDataReceived += (_, _) => { };
+        player.ErrorDataReceived += (_, _) => { };
+        player.BeginOutputReadLine();
+        player.BeginErrorReadLine();
+        player.WaitForExit();
+        if (player.ExitCode != 0) throw new InvalidOperationException($"The player ended with {player.ExitCode}: the business scene was not reached.");
+    }
+}

@@ -1,0 +1,5 @@
+using NQ.UI.SnapScrollerPlugin;
+
+namespace SnapScroller.Bench;
+
+public sealed class PlainItem : ISnapScrollerData;

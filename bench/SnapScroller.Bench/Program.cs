@@ -1,0 +1,3 @@
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(SnapScroller.Bench.CarouselFrameBenchmark).Assembly).Run(args);
