@@ -1,5 +1,6 @@
 using Kesto;
 using Kesto.Assets;
+using Kesto.Desktop;
 using Kesto.Player;
 using Kesto.UI;
 
@@ -11,9 +12,13 @@ internal sealed class InProcessApp : IDisposable
     public const string BootScene = "Assets/DrelBoot/Scenes/Boot";
     public const string BusinessScene = "Assets/DrelAssets/Scenes/Business";
 
-    public InProcessApp()
+    private readonly DesktopWindow? _window;
+
+    /// <param name="window">Draw every frame in a real window (an X display is needed).</param>
+    public InProcessApp(bool window = false)
     {
         Host = new HeadlessHost();
+        if (window) _window = DesktopWindow.Open("Kesto end to end", 1280, 720);
         PackageManager.Reset();
         PlayerRuntime.Configure(PlayerSettings.Load(Path.Combine(PlayerRuntime.ContentRoot, "settings.json")));
     }
@@ -28,7 +33,17 @@ internal sealed class InProcessApp : IDisposable
     {
         try
         {
-            Host.RunUntil(condition, 1f / 60f, TimeSpan.FromSeconds(60));
+            if (_window is null)
+            {
+                Host.RunUntil(condition, 1f / 60f, TimeSpan.FromSeconds(60));
+                return;
+            }
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            while (!condition())
+            {
+                if (watch.Elapsed > TimeSpan.FromSeconds(60)) throw new TimeoutException();
+                _window.Frame(1f / 60f);
+            }
         }
         catch (TimeoutException)
         {
@@ -37,11 +52,21 @@ internal sealed class InProcessApp : IDisposable
         }
     }
 
+    /// <summary>Runs frames of 1/60 s, drawn when there is a window.</summary>
+    public void Step(int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            if (_window is null) Host.Step();
+            else _window.Frame(1f / 60f);
+        }
+    }
+
     public void BootToBusiness()
     {
         Scenes.Load(BootScene);
         RunUntilScene(BusinessScene);
-        Host.Step(2);
+        Step(2);
     }
 
     /// <summary>Clicks the first active button whose scene binding calls <paramref name="method"/> (with <paramref name="argument"/>).</summary>
@@ -63,6 +88,7 @@ internal sealed class InProcessApp : IDisposable
 
     public void Dispose()
     {
+        _window?.Dispose();
         PackageManager.Reset();
         Host.Dispose();
     }
