@@ -13,24 +13,31 @@ public static class TypeResolver
     public static Type? Find(string name)
     {
         if (Found.TryGetValue(name, out var cached)) return cached;
-        var type = Search(name);
+        // Full names are tried in the referenced assemblies too before the costly scan of every type by short name.
+        var type = ByFullName(name);
         if (type is null && Interlocked.Exchange(ref _referencesLoaded, 1) == 0)
         {
             LoadReferencedAssemblies();
-            type = Search(name);
+            type = ByFullName(name);
         }
+        type ??= ByShortName(name);
         if (type is not null) Found[name] = type;
         return type;
     }
 
-    private static Type? Search(string name)
+    private static Type? ByFullName(string name)
     {
-        var assemblies = AppDomain.CurrentDomain.GetAssemblies();
-        foreach (var assembly in assemblies)
+        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
         {
             var t = assembly.GetType(name, throwOnError: false);
             if (t is not null) return t;
         }
+        return null;
+    }
+
+    private static Type? ByShortName(string name)
+    {
+        var assemblies = AppDomain.CurrentDomain.GetAssemblies();
         Type? byShortName = null;
         foreach (var assembly in assemblies)
         {
