@@ -16,11 +16,11 @@ internal static class GameScenes
     public static void WriteAll(string mainFolder)
     {
         var scenes = Path.Combine(mainFolder, "Scenes");
-        var prefabs = Path.Combine(mainFolder, "Prefabs");
-        Write(Path.Combine(prefabs, "Game1Box.json"), Box("Box", 180, 180, pivotY: 0.5f, anchorY: 0.5f, inset: 0, background: false));
-        Write(Path.Combine(prefabs, "Game3Box.json"), Box("Box", 126, 132, pivotY: 0, anchorY: 0, inset: 3, background: false));
-        Write(Path.Combine(prefabs, "Game3TopBox.json"), Box("Box", 120, 120, pivotY: 0.5f, anchorY: 0.5f, inset: 0, background: false));
-        Write(Path.Combine(prefabs, "Game5Box.json"), Box("Box", 184, 184, pivotY: 0, anchorY: 0, inset: 8, background: true));
+        var templates = Path.Combine(mainFolder, "Templates");
+        Write(Path.Combine(templates, "Game1Box.json"), Box("Box", 180, 180, pivotY: 0.5f, anchorY: 0.5f, inset: 0, background: false));
+        Write(Path.Combine(templates, "Game3Box.json"), Box("Box", 126, 132, pivotY: 0, anchorY: 0, inset: 3, background: false));
+        Write(Path.Combine(templates, "Game3TopBox.json"), Box("Box", 120, 120, pivotY: 0.5f, anchorY: 0.5f, inset: 0, background: false));
+        Write(Path.Combine(templates, "Game5Box.json"), Box("Box", 184, 184, pivotY: 0, anchorY: 0, inset: 8, background: true));
         for (var type = 1; type <= 2; type++)
         {
             Write(Path.Combine(scenes, $"Game{type}.json"), Game1Scene(type));
@@ -56,7 +56,7 @@ internal static class GameScenes
         var board = vertical
             ? Obj("Board", At(-150, 20, 700, 840), [Image(Art + "Frame.png")], reels)
             : Obj("Board", At(0, 40, 900, 700), [Image(Art + "Frame.png")], reels);
-        var controller = Component("MainScripts.Game", Controller(type, "Assets/Main/Prefabs/Game1Box", ["col0", "col1", "col2"]));
+        var controller = Component("MainScripts.Game", Controller(type, "Assets/Main/Templates/Game1Box", ["col0", "col1", "col2"]));
         return Screen(type, "Backdrop1.png", controller, board, TopBar("REEL 1"), "三條轉軸停在伺服器決定的符號上。\n同一符號出現在每條轉軸上即得分。\n按 SPIN 開始，＋／－ 調整押注。");
     }
 
@@ -65,7 +65,7 @@ internal static class GameScenes
         var columns = Enumerable.Range(0, 6)
             .Select(c => Obj($"Column{c}", At((c - 2.5f) * 132, 0, 132, 0, anchorY: 0, pivotY: 0), [Component("MainScripts.Col3")], id: $"col{c}"))
             .ToArray();
-        var top = Component("MainScripts.Top", new JsonObject { ["BoxPrefab"] = Asset("Assets/Main/Prefabs/Game3TopBox") });
+        var top = Component("MainScripts.Top", new JsonObject { ["BoxPrefab"] = Asset("Assets/Main/Templates/Game3TopBox") });
         var board = Obj("Board", At(type == 1 ? 0 : -150, 30, 840, 820), [Image(Art + "Frame.png")],
         [
             Obj("TopReel", At(0, 335, 520, 130), [Image(color: Dark), Mask()], [Obj("Strip", At(65, 0, 0, 0, anchorX: 0), [top], id: "top")]),
@@ -73,7 +73,7 @@ internal static class GameScenes
             Obj("WinText2", At(-340, 335, 150, 80), [Label("0", 44, Gold)], id: "winText2"),
             Obj("WinMultiPlierText", At(340, 335, 150, 80), [Label("x1", 52, Gold)], id: "multiplier"),
         ]);
-        var fields = Controller(type, "Assets/Main/Prefabs/Game3Box", [.. Enumerable.Range(0, 6).Select(c => $"col{c}")]);
+        var fields = Controller(type, "Assets/Main/Templates/Game3Box", [.. Enumerable.Range(0, 6).Select(c => $"col{c}")]);
         fields["Top"] = Ref("top");
         fields["WinText2"] = Ref("winText2");
         fields["WinMultiPlierText"] = Ref("multiplier");
@@ -88,15 +88,15 @@ internal static class GameScenes
             .ToArray();
         var board = Obj("Board", At(type == 1 ? 0 : -150, 40, 1010, 1010, scale: 0.78f), [Image(Art + "Frame.png")],
             [Obj("Reels", At(0, 0, 980, 980), [Image(color: Dark), Mask()], columns)]);
-        var controller = Component("MainScripts.Game5", Controller(type, "Assets/Main/Prefabs/Game5Box", [.. Enumerable.Range(0, 5).Select(c => $"col{c}")]));
+        var controller = Component("MainScripts.Game5", Controller(type, "Assets/Main/Templates/Game5Box", [.. Enumerable.Range(0, 5).Select(c => $"col{c}")]));
         return Screen(type, "Backdrop5.png", controller, board, TopBar("REEL 5"), "五列轉軸，每列五格。\n發光的底框標示特別的格子。\n按 SPIN 開始，＋／－ 調整押注。");
     }
 
-    private static JsonObject Controller(int type, string boxPrefab, string[] columns) => new()
+    private static JsonObject Controller(int type, string boxTemplate, string[] columns) => new()
     {
         ["Tip"] = Ref("tip"),
         ["Type"] = type,
-        ["BoxPrefab"] = Asset(boxPrefab),
+        ["BoxPrefab"] = Asset(boxTemplate),
         ["Cols"] = Refs(columns),
         ["BetText"] = Ref("betText"),
         ["WinText"] = Ref("winText"),

@@ -1,7 +1,7 @@
 using MainScripts.ContentGenerator;
 
 // Writes the local games' content: "art FOLDER" draws the pictures and synthesizes the sounds (needs a display,
-// Xvfb is enough); "scenes FOLDER" writes the game scenes and box templates under FOLDER/Scenes and FOLDER/Prefabs.
+// Xvfb is enough); "scenes FOLDER" writes the game scenes and box templates under FOLDER/Scenes and FOLDER/Templates.
 //   dotnet run --project Assets/Main/Tools/ContentGenerator -- art Assets/Main/Art
 //   dotnet run --project Assets/Main/Tools/ContentGenerator -- scenes Assets/Main
 if (args.Length != 2 || args[0] is not ("art" or "scenes"))
