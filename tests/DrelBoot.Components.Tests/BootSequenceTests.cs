@@ -88,7 +88,7 @@ public class BootSequenceTests
         world.Server.Faults.Set(world.FileKey(world.ModuleAddress), FaultMode.Parse("slow:600"));
 
         world.Start();
-        world.RunUntil(() => world.Logged(BootWorld.Entry("热更开始")));
+        world.RunUntil(() => world.Logged(BootWorld.Entry("热更开始")), 1f / 120);
         Assert.True(Time.Now < 30);
         world.Step(80, 0.5f);
         Assert.True(Time.Now > 30);
@@ -120,6 +120,24 @@ public class BootSequenceTests
         var end = IndexOf(log, t => t.Contains("热更结束,耗时:"));
         Assert.True(error >= 0 && finish > error && end > finish, string.Join("\n---\n", log));
         Assert.Equal(1, log.Count(t => t.Contains("下载器出错")));
+        world.RunUntil(() => world.InBusinessScene);
+    }
+
+    [Fact]
+    public void A_download_error_after_the_hint_replaces_its_text()
+    {
+        using var world = new BootWorld(extraFile: true);
+        world.Server.Faults.Set("config", FaultMode.Parse("down"));
+        world.Server.Faults.Set("standby", FaultMode.Parse("down"));
+        world.Start();
+        world.RunUntil(() => world.Logged(TimeoutEntry), 0.1f);
+
+        world.Server.Faults.ClearAll();
+        world.Server.Faults.Set(world.FileKey("Assets/DrelAssets/Extra/Notes"), FaultMode.Parse("404"));
+        world.RunUntil(() => world.Log.Any(t => t.Contains("下载器出错")), 0.05f);
+
+        Assert.Equal(DownloadFailedText, world.MessageText);
+        Assert.False(world.Progress.SceneObject.ActiveSelf);
         world.RunUntil(() => world.InBusinessScene);
     }
 
