@@ -20,7 +20,8 @@ public class BootBanner : Component
         carousel.SetManager(_manager);
         _manager.ClearData();
         foreach (var text in _items) _manager.AddData(new BootBannerSnapScrollerData { Label = text });
-        carousel.onValueChanged!.AddListener(index => _index = index);
+        var changed = carousel.onValueChanged ?? throw new InvalidOperationException($"The banner's carousel on \"{carousel.SceneObject.Name}\" has no onValueChanged event.");
+        changed.AddListener(index => _index = index);
         carousel.RefreshData();
         InvokeRepeating(nameof(ScrollToIndex), StepSeconds, StepSeconds);
     }
