@@ -1,8 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Columns;
-using BenchmarkDotNet.Configs;
-using BenchmarkDotNet.Reports;
-using BenchmarkDotNet.Running;
+using BenchShared;
 using Kesto.Desktop;
 
 namespace Kesto.UI.Bench;
@@ -11,7 +8,7 @@ namespace Kesto.UI.Bench;
 /// One frame of the gallery with 500 extra sprites and 100 extra labels in a 1280x720 window (under Xvfb in
 /// CI): engine step, layout, drawing and presenting, without waiting for the display's rate.
 /// </summary>
-[Config(typeof(Percentiles))]
+[Config(typeof(FramePercentilesConfig))]
 public class WindowFrameBenchmark
 {
     private HeadlessHost? _host;
@@ -36,45 +33,4 @@ public class WindowFrameBenchmark
 
     [Benchmark]
     public void GalleryFrame() => _window!.Frame(1f / 60f);
-
-    private sealed class Percentiles : ManualConfig
-    {
-        public Percentiles()
-        {
-            AddColumn(StatisticColumn.Median, StatisticColumn.P95, new P99Column());
-        }
-    }
-
-    private sealed class P99Column : IColumn
-    {
-        public string Id => "P99";
-
-        public string ColumnName => "P99";
-
-        public bool AlwaysShow => true;
-
-        public ColumnCategory Category => ColumnCategory.Statistics;
-
-        public int PriorityInCategory => 10;
-
-        public bool IsNumeric => true;
-
-        public UnitType UnitType => UnitType.Time;
-
-        public string Legend => "99th percentile of the frame times";
-
-        public string GetValue(Summary summary, BenchmarkCase benchmarkCase) => GetValue(summary, benchmarkCase, SummaryStyle.Default);
-
-        public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style)
-        {
-            var statistics = summary[benchmarkCase]?.ResultStatistics;
-            if (statistics is null) return "NA";
-            var nanoseconds = statistics.Percentiles.Percentile(99);
-            return (nanoseconds / 1e6).ToString("0.000", System.Globalization.CultureInfo.InvariantCulture) + " ms";
-        }
-
-        public bool IsAvailable(Summary summary) => true;
-
-        public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
-    }
 }

@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using BenchShared;
 using Kesto;
 using Kesto.Desktop;
 

@@ -3,9 +3,9 @@ using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Reports;
 using BenchmarkDotNet.Running;
 
-namespace MainScripts.Bench;
+namespace BenchShared;
 
-/// <summary>Median, 95th and 99th percentile of the iterations beside the default columns.</summary>
+/// <summary>Median, 95th and 99th percentile of the iterations beside the default columns (linked into each benchmark project).</summary>
 internal sealed class FramePercentilesConfig : ManualConfig
 {
     public FramePercentilesConfig()
