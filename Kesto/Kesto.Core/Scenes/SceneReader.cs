@@ -123,7 +123,11 @@ internal sealed class SceneReader
         if (type.IsEnum)
             return value.ValueKind == JsonValueKind.String ? Enum.Parse(type, value.GetString()!, ignoreCase: true)
                 : Enum.ToObject(type, value.GetInt32());
-        if (type == typeof(Vector2)) return new Vector2(Floats(value, 2, where)[0], Floats(value, 2, where)[1]);
+        if (type == typeof(Vector2))
+        {
+            var f = Floats(value, 2, where);
+            return new Vector2(f[0], f[1]);
+        }
         if (type == typeof(Vector3))
         {
             var f = Floats(value, 3, where);
