@@ -12,6 +12,7 @@ public static class PlayerApp
 
     public static int Run(PlayerOptions options)
     {
+        StartupWarmup.Start();
         var console = new ConsoleLogSink();
         Log.AddSink(console);
         try
@@ -76,12 +77,15 @@ public static class PlayerApp
         Log.Info($"Screenshot written to {Path.GetFullPath(file)}");
     }
 
-    /// <summary>Steps frames at about 60 per second of real time, each by the real time it took.</summary>
+    /// <summary>
+    /// Steps frames at about 240 per second of real time, each by the real time it took: with nothing to draw a
+    /// frame costs microseconds, and awaited work resumes a few milliseconds after it is ready, not a display frame later.
+    /// </summary>
     private static int RunHeadless(StopConditions stop)
     {
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed;
-        var frameLength = TimeSpan.FromSeconds(1.0 / 60);
+        var frameLength = TimeSpan.FromSeconds(1.0 / 240);
         while (true)
         {
             var verdict = stop.Check(clock.Elapsed);

@@ -1,0 +1,30 @@
+using System.Security.Cryptography;
+using Newtonsoft.Json;
+
+namespace Kesto.Player;
+
+/// <summary>
+/// Compiles, on a pool thread, the code that the boot's first steps need (JSON, hashing, signature checks), while
+/// the main thread sets up the engine and loads the boot scene, so that those steps do not wait for the JIT.
+/// </summary>
+internal static class StartupWarmup
+{
+    public static void Start() => ThreadPool.UnsafeQueueUserWorkItem(static _ => Run(), null);
+
+    private static void Run()
+    {
+        try
+        {
+            var config = JsonConvert.DeserializeObject<DrelBoot.ServerConfig>(JsonConvert.SerializeObject(new DrelBoot.ServerConfig()));
+            _ = JsonConvert.SerializeObject(new Dictionary<string, string?> { ["v"] = config?.Channel });
+            _ = JsonConvert.DeserializeObject<Dictionary<string, List<string>>>("""{"meta":[],"game":[]}""");
+            using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+            var data = SHA256.HashData(new byte[64]);
+            _ = key.VerifyData(data, key.SignData(data, HashAlgorithmName.SHA256), HashAlgorithmName.SHA256);
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"Start-up warm-up failed: {e.Message}");
+        }
+    }
+}
