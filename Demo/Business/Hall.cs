@@ -47,8 +47,12 @@ public sealed class Hall : Component
             return;
         }
         Show("Logging in…");
-        Facebook.GetInstance().Login(ret => Show($"Login ret={ret.ret} accessToken={ret.accessToken}"));
+        Facebook.GetInstance().Login(ret => Show($"Login ret={ret.ret} accessToken={Masked(ret.accessToken)}"));
     }
+
+    /// <summary>An access token is a secret: the hall shows only its start and length.</summary>
+    private static string Masked(string? token) =>
+        string.IsNullOrEmpty(token) ? "(none)" : $"{token[..Math.Min(4, token.Length)]}… ({token.Length} characters)";
 
     public void CheckUpdate() => CheckUpdateAsync().Forget();
 

@@ -31,8 +31,38 @@ public sealed class HallRoundTripTests(DemoFixture demo)
         app.RunUntilScene(InProcessApp.BusinessScene);
         app.Step(10);
         Assert.True(Shoot(folder, "hall.png") > 10, "the hall is blank");
+        TryTheHallsNativeButtons(app, folder);
         VisitEveryGame(app, game => Assert.True(Shoot(folder, $"game{game}-spin.png") > 40, $"game {game} shows too few colours mid-spin"));
     }
+
+    /// <summary>The login answer, the toast and the screenshot of the hall, through the emulated native layer.</summary>
+    private static void TryTheHallsNativeButtons(InProcessApp app, string folder)
+    {
+        app.ClickBoundButton("Login");
+        app.RunUntil(() => HallStatus().StartsWith("Login ret=", StringComparison.Ordinal), "the login answer");
+
+        var before = Kesto.UI.ScreenCapture.CaptureRgb();
+        app.ClickBoundButton("Toast");
+        app.RunUntil(() => Kesto.Android.AndroidRuntime.Current.Toasts.Count > 0, "the toast");
+        app.Step(10);
+        Assert.True(Shoot(folder, "toast.png") > 0);
+        Assert.True(ChangedPixels(before, Kesto.UI.ScreenCapture.CaptureRgb()) > 500, "the toast is not drawn");
+
+        var screenshot = Path.Combine(Kesto.DataPaths.TemporaryCache, "screenshot.png");
+        app.ClickBoundButton("Capture");
+        app.RunUntil(() => File.Exists(screenshot), "screenshot.png");
+    }
+
+    private static int ChangedPixels(Kesto.UI.Texture a, Kesto.UI.Texture b)
+    {
+        var changed = 0;
+        for (var y = 0; y < a.Height; y += 2)
+            for (var x = 0; x < a.Width; x += 2)
+                if (a.GetPixel(x, y) != b.GetPixel(x, y)) changed++;
+        return changed;
+    }
+
+    private static string HallStatus() => Engine.Find("Canvas/Hall/Status")?.GetComponent<Kesto.UI.TextMeshLabel>()?.Text ?? "";
 
     /// <summary>Writes the last drawn frame and gives the number of distinct colours on a coarse grid of it.</summary>
     private static int Shoot(string folder, string name)
