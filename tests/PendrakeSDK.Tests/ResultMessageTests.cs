@@ -56,6 +56,8 @@ public class ResultMessageTests
     [InlineData("2147483648:text")]
     [InlineData("-2147483649:text")]
     [InlineData("１:fullwidth digit")]
+    [InlineData("12\0:trailing nul")]
+    [InlineData("7 \0:spaced nul")]
     [InlineData(null)]
     public void MalformedMessageFailsBeforeAnyCallbackAndKeepsItPending(string? message)
     {

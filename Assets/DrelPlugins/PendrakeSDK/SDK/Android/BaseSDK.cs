@@ -115,8 +115,9 @@ public class BaseSDK<T> : BaseSDK where T : BaseSDK<T>
         });
     });
 
+    // .NET's integer parser ignores trailing NUL characters; a code that holds one is not a decimal integer.
     private static int ResultCode(string text) =>
-        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var code)
+        !text.Contains('\0') && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var code)
             ? code
             : throw new FormatException("The code of a result message is not a decimal 32-bit integer.");
 }
