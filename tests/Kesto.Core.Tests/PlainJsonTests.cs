@@ -8,6 +8,7 @@ public class PlainJsonTests
         var record = new Event { type = "af_update", data = [new Param { type1 = "af_content_id", type2 = "int", value = "1" }] };
         Assert.Equal("""{"type":"af_update","data":[{"type1":"af_content_id","type2":"int","value":"1"}]}""", PlainJson.ToJson(record));
         Assert.Equal("""{"type":"热更","data":null}""", PlainJson.ToJson(new Event { type = "热更" }));
+        Assert.Equal("""{"type":"a+b<c&d'e\"f","data":null}""", PlainJson.ToJson(new Event { type = "a+b<c&d'e\"f" }));
     }
 
     [Fact]

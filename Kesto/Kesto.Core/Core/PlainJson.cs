@@ -1,12 +1,12 @@
 using System.Text.Encodings.Web;
 using System.Text.Json;
-using System.Text.Unicode;
 
 namespace Kesto;
 
 /// <summary>
-/// The engine's JSON for plain records: public fields and properties in declaration order, compact,
-/// non-ASCII text written as is. Reading matches member names exactly.
+/// The engine's JSON for plain records: public fields and properties in declaration order, compact, text
+/// written as is (only quotes, backslashes and control characters escaped; it never goes into HTML).
+/// Reading matches member names exactly.
 /// </summary>
 public static class PlainJson
 {
@@ -14,7 +14,7 @@ public static class PlainJson
     {
         IncludeFields = true,
         WriteIndented = false,
-        Encoder = JavaScriptEncoder.Create(UnicodeRanges.All),
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
     public static string ToJson(object? value) => JsonSerializer.Serialize(value, value?.GetType() ?? typeof(object), Options);
