@@ -119,6 +119,15 @@ public sealed class HttpAsyncTests : IDisposable
     }
 
     [Fact]
+    public void A_successful_answer_in_an_unknown_character_set_gives_the_deserialize_failure()
+    {
+        _server.Answer("/config", 200, "{}", "application/json; charset=no-such-set");
+        var (data, error) = Call<ServerConfig>(_server.Url("/config"));
+        Assert.Null(data);
+        Assert.StartsWith("Failed to deserialize response: ", error);
+    }
+
+    [Fact]
     public void A_given_header_replaces_the_content_type_by_name()
     {
         Call<ServerConfig>(ConfigUrl, data: Request, headers: new Dictionary<string, string> { ["content-type"] = "text/plain" });

@@ -7,6 +7,7 @@ namespace DrelBoot;
 public static partial class Helper
 {
     private const string JsonMediaType = "application/json";
+    private const string RequestException = "Request Exception ";
 
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
@@ -29,24 +30,43 @@ public static partial class Helper
     {
         if (string.IsNullOrEmpty(url)) return (default, "URL cannot be empty.");
         using var request = CreateRequest(url, method, data, headers);
-        string text;
+        HttpResponseMessage response;
         try
         {
-            using var response = await Client.SendAsync(request);
-            text = await response.Content.ReadAsStringAsync();
-            if ((int)response.StatusCode >= 400) return (default, "Request Exception " + StatusError(response, text));
+            response = await Client.SendAsync(request);
         }
         catch (Exception e)
         {
-            return (default, "Request Exception " + e.Message);
+            return (default, RequestException + e.Message);
         }
+        using (response)
+        {
+            return (int)response.StatusCode >= 400 ? (default, await Refusal(response)) : await Parse<T>(response);
+        }
+    }
+
+    // The answer arrived whole; failing to read it as text (an unknown character set) counts as failing to parse it.
+    private static async Task<(T? data, string? error)> Parse<T>(HttpResponseMessage response)
+    {
         try
         {
-            return (JsonConvert.DeserializeObject<T>(text), null);
+            return (JsonConvert.DeserializeObject<T>(await response.Content.ReadAsStringAsync()), null);
         }
         catch (Exception e)
         {
             return (default, "Failed to deserialize response: " + e.Message);
+        }
+    }
+
+    private static async Task<string> Refusal(HttpResponseMessage response)
+    {
+        try
+        {
+            return RequestException + StatusError(response, await response.Content.ReadAsStringAsync());
+        }
+        catch (Exception e)
+        {
+            return RequestException + e.Message;
         }
     }
 
