@@ -102,6 +102,47 @@ public class BootSequenceTests
     }
 
     [Fact]
+    public void With_everything_cached_the_bar_slides_straight_to_099_with_no_download_and_no_event()
+    {
+        using var world = new BootWorld();
+        world.Start();
+        world.RunUntil(() => world.InBusinessScene);
+        world.Restart();
+
+        world.Start();
+        var highest = 0f;
+        world.RunUntil(() =>
+        {
+            highest = Math.Max(highest, world.Progress.Value);
+            return world.Logged(BootWorld.Entry("加载程序集开始"));
+        });
+        world.RunUntil(() => world.InBusinessScene);
+
+        Assert.True(highest <= 0.718f, $"The bar reached {highest} before the module load.");
+        Assert.DoesNotContain(world.Log, t => t.Contains("热更开始") || t.Contains("下载器出错") || t.Contains("下载器结束") || t.Contains("AppsFlyerTrackEvent") || t.Contains("热更结束"));
+    }
+
+    [Fact]
+    public void A_failure_before_the_downloader_ends_the_boot_silently_and_the_hint_still_shows_at_30_seconds()
+    {
+        using var world = new BootWorld();
+        world.Server.Faults.Set("config", FaultMode.Parse("down"));
+        world.Server.Faults.Set("standby", FaultMode.Parse("down"));
+        Preferences.SetString("ServerConfig", """{"HttpServer":"http://127.0.0.1:1/"}""");
+
+        world.Start();
+        world.RunUntil(() => world.Log.Any(t => t.StartsWith(BootWorld.Entry("获取服务器配置结束"), StringComparison.Ordinal)), 0.1f);
+        Assert.False(world.MessagePanel.ActiveSelf);
+
+        world.RunUntil(() => world.Logged(TimeoutEntry), 0.1f);
+        Assert.InRange(Time.Now, 30, 30.2);
+        Assert.Equal(TimeoutText, world.MessageText);
+        world.Step(20, 0.5f);
+        Assert.DoesNotContain(world.Log, t => t.Contains("检测版本更新结束") || t.Contains("热更开始") || t.Contains("加载程序集开始"));
+        Assert.Equal(BootWorld.BootScene, Scenes.ActiveAddress);
+    }
+
+    [Fact]
     public void A_failed_download_shows_its_message_and_the_boot_goes_on()
     {
         using var world = new BootWorld(extraFile: true);

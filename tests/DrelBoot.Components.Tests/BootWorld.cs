@@ -40,12 +40,11 @@ public sealed class BootWorld : IDisposable
         var assets = Directory.CreateDirectory(Path.Combine(_work, "PackagedAssets")).FullName;
         File.WriteAllText(Path.Combine(assets, "address.dat"), JsonConvert.SerializeObject(new { DefaultServer = Server.ConfigUrl(), StandbyServer = Server.StandbyUrl }));
         PackagedAssets.Folder = assets;
-        Host = new HeadlessHost(Path.Combine(_work, "data"), new DeviceProfile { Platform = RuntimePlatform.Android });
+        Host = StartHost();
         if (storedLoadMilliseconds is { } stored) Preferences.SetInt("LoadAssembliesTimeConsuming", stored);
-        Scenes.AddSource(new FolderSceneSource(AppContext.BaseDirectory));
     }
 
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host { get; private set; }
 
     /// <summary>The package address of the one code module.</summary>
     public string ModuleAddress { get; }
@@ -97,6 +96,15 @@ public sealed class BootWorld : IDisposable
         }
     }
 
+    /// <summary>Ends this app process and starts a new one on the same device data: preferences and cache stay.</summary>
+    public void Restart()
+    {
+        Host.Dispose();
+        PackageState.Reset();
+        LauncherState.Reset();
+        Host = StartHost();
+    }
+
     public int Count(string text) => Log.Count(t => t == text);
 
     public bool Logged(string text) => Log.Contains(text);
@@ -117,6 +125,13 @@ public sealed class BootWorld : IDisposable
         catch (IOException)
         {
         }
+    }
+
+    private HeadlessHost StartHost()
+    {
+        var host = new HeadlessHost(Path.Combine(_work, "data"), new DeviceProfile { Platform = RuntimePlatform.Android });
+        Scenes.AddSource(new FolderSceneSource(AppContext.BaseDirectory));
+        return host;
     }
 
     private static void Write(string root, string relative, string text)
