@@ -22,6 +22,9 @@ internal sealed class LoopbackServer : IAsyncDisposable
 
     public string Answer { get; set; } = "{}";
 
+    /// <summary>The answers' "Content-Type", when set.</summary>
+    public string? ContentType { get; set; }
+
     /// <summary>Answers by request path ("/gameapi/vx_10001/spin"), before <see cref="Answer"/>.</summary>
     private readonly Dictionary<string, Queue<string>> _answers = [];
     private readonly Dictionary<string, int> _statuses = [];
@@ -66,6 +69,7 @@ internal sealed class LoopbackServer : IAsyncDisposable
                 ? (queue.Count > 1 ? queue.Dequeue() : queue.Peek())
                 : Answer;
         }
+        if (ContentType is { } contentType) context.Response.ContentType = contentType;
         await context.Response.WriteAsync(answer);
     }
 

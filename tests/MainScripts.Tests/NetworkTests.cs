@@ -76,6 +76,19 @@ public sealed class NetworkTests : IAsyncLifetime
     }
 
     [Fact]
+    public void AnswerWhoseTextCannotBeDecodedGivesTheFailureLine()
+    {
+        using var host = new HeadlessHost();
+        _server.ContentType = "application/json; charset=no-such-charset";
+
+        var (data, error) = host.Await(Network.RequestAsync("gameinfo", "{}"));
+
+        Assert.Null(data);
+        Assert.StartsWith("⬆⬆⬆⬆ 请求失败: ", error);
+        Assert.Equal(error, host.Log.Texts[^1]);
+    }
+
+    [Fact]
     public void EmptyAnswerIsDataNotError()
     {
         using var host = new HeadlessHost();

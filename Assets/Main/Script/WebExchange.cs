@@ -40,24 +40,38 @@ internal sealed class WebExchange(Uri url, byte[] body) : IDisposable
 
     private async Task ExchangeAsync()
     {
+        HttpResponseMessage response;
         try
         {
-            using var response = await Client.SendAsync(_request, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+            response = await Client.SendAsync(_request, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
+        {
+            Error = e.Message;
+            return;
+        }
+        catch (Exception e)
+        {
+            Fault = e;
+            return;
+        }
+        using (response)
+        {
             if (!response.IsSuccessStatusCode)
             {
                 Error = $"HTTP/{response.Version} {(int)response.StatusCode} {response.ReasonPhrase}";
                 return;
             }
-            Text = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
-            Succeeded = true;
-        }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
-        {
-            Error = e.Message;
-        }
-        catch (Exception e)
-        {
-            Fault = e;
+            try
+            {
+                Text = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
+                Succeeded = true;
+            }
+            // A body that breaks off or names a character set that cannot be decoded is an outcome of the exchange too.
+            catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException or InvalidOperationException)
+            {
+                Error = e.Message;
+            }
         }
     }
 
