@@ -92,7 +92,9 @@ public sealed class PatchServiceTests : IDisposable
     {
         using var timed = new TimedLogSink();
         var task = FrameLoop.Start(() => PatchService.CreateResourceDownloader(2, _package.UpdateServer));
-        _host.RunUntil(() => Texts.Count(t => t == Entry("创建下载器失败-获取资源版本失败")) == 3, 0.25f);
+        // Frames follow the wall clock: stepped faster, the request's own 60-second time-out could pass in frame
+        // time before a loaded machine delivers the answer.
+        RealTimeFrames.Run(() => Texts.Count(t => t == Entry("创建下载器失败-获取资源版本失败")) == 3);
 
         _package.Publish("v1");
         RealTimeFrames.Await(task);

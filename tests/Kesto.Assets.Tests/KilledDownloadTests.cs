@@ -9,9 +9,11 @@ public sealed class KilledDownloadTests : PackageTest
     {
         var content = Enumerable.Range(0, 12).ToDictionary(i => $"Assets/Data/File{i}.bytes", i => TestPackages.Bytes(200_000, i));
         var build = TestPackages.Build(Work, Served, "k1", content);
-        foreach (var file in build.Manifest.Files)
+        // Half the files come slowly and half never finish, so some are cached and some are mid-transfer at the
+        // kill however busy the machine is: any ten transfers started hold at least four slow ones.
+        foreach (var (file, i) in build.Manifest.Files.Select((f, i) => (f, i)))
         {
-            Server.Faults[$"/Android/{file.Name}"] = new Fault(FaultKind.Slow);
+            Server.Faults[$"/Android/{file.Name}"] = new Fault(i < 6 ? FaultKind.Slow : FaultKind.Stall);
         }
         var probe = Path.Combine(AppContext.BaseDirectory, "Kesto.Assets.Probe.dll");
         using (var child = Process.Start(new ProcessStartInfo("dotnet", [probe, PackageUrl, CacheRoot]) { RedirectStandardOutput = true })!)
@@ -29,7 +31,7 @@ public sealed class KilledDownloadTests : PackageTest
         }
 
         var cached = Directory.GetFiles(Path.Combine(CacheRoot, "files"));
-        Assert.InRange(cached.Length, 2, 11);
+        Assert.InRange(cached.Length, 2, 6);
         foreach (var path in cached)
         {
             var expected = build.Manifest.FindFile(Path.GetFileName(path))!;
