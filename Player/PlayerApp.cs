@@ -8,8 +8,6 @@ public static class PlayerApp
     public const int ExitTimeout = 3;
     public const int ExitFailure = 1;
 
-    private const string EmptySceneAddress = "Empty";
-
     public static int Run(PlayerOptions options)
     {
         StartupWarmup.Start();
@@ -55,11 +53,7 @@ public static class PlayerApp
         }
     }
 
-    private static void OpenFirstScene(string address)
-    {
-        if (address == EmptySceneAddress && !Scenes.TryGetText(address, out _)) Scenes.LoadText(address, """{ "objects": [] }""");
-        else Scenes.Load(address);
-    }
+    private static void OpenFirstScene(string address) => Scenes.Load(address);
 
     private static int RunHeadless(StopConditions stop, PlayerOptions options, PlayerSettings settings)
     {
