@@ -295,6 +295,33 @@ public sealed class ControllerTests : IAsyncLifetime
         screen.Host.RunUntil(() => SpinRequests == 2);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(5)]
+    public void SpinAnswerWithAShortSymbolListChangesNeitherBalanceNorWinWhenTheBalanceCannotBeFetched(int scene)
+    {
+        using var screen = Open(scene, Answers.For(scene, 1_000_000, rid: "a_2_2"), ShortSpinAnswer(scene));
+        screen.RunUntilSettled(1);
+        _server.StatusFor(Path(scene, "gameinfo"), 503);
+
+        screen.Press("Spin");
+        screen.RunUntilSettled(3);
+
+        Assert.Equal("/gameapi/vx_1000" + scene + "/gameinfo", _server.Requests[2].Path);
+        Assert.Equal(("100", "0"), (screen.BalanceText, screen.WinText));
+        screen.Press("Spin");
+        Assert.Equal("99.99", screen.BalanceText);
+    }
+
+    /// <summary>An answer of balance 50 and a win of 3 whose board is too short for the columns.</summary>
+    private static string ShortSpinAnswer(int game) => game switch
+    {
+        1 => Answers.Game1(500_000, 30_000, [1, 2, 3, 4, 5]),
+        3 => Answers.Game3(500_000, 30_000, [.. Enumerable.Range(0, 10)], [1, 2, 3, 4]),
+        _ => Answers.Game5(500_000, 30_000, "a_1_3", [.. Enumerable.Range(0, 10)], [.. Enumerable.Range(0, 25).Select(i => i % 2)]),
+    };
+
     [Fact]
     public void FailedGameinfoLeavesTheColumnsEmptyAndTheSceneTexts()
     {

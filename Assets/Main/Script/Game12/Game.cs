@@ -160,12 +160,13 @@ public class Game : Component
         StartRoutine(WaitColsAndShowScore());
     }
 
+    /// <summary>Reads the answer whole before taking any of it: an answer that fails half-way leaves the shown state as the spin left it.</summary>
     private void StartColumns(GameResponse answer)
     {
         var round = answer.Data!;
+        var lists = GetColsData(SymbolsOf(round));
         AllScore = round.AllScore;
         Balance = answer.Balance;
-        var lists = GetColsData(SymbolsOf(round));
         var cols = Cols!;
         for (var i = 0; i < cols.Length; i++) cols[i].StartScroll(SCROLL_DURATION, lists[i]);
     }

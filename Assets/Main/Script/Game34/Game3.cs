@@ -224,18 +224,21 @@ public class Game3 : Component
         StartRoutine(WaitColsAndShowScore());
     }
 
+    /// <summary>Reads the answer whole before taking any of it: an answer that fails half-way leaves the shown state as the spin left it.</summary>
     private void StartColumns(GameResponse3 answer)
     {
         var round = answer.Data!;
+        var bottom = BoardOf(round);
+        var tables = ProcessCrossSymbolsForRollers(round.CrossSymbols);
+        Log.Info(tables.ToString()!);
+        var parts = SplitArray([.. bottom], ColumnSizes);
+        var top = TopOf(round);
         CrossSymbols = round.CrossSymbols;
         AllScore = round.AllScore;
         Balance = answer.Balance;
         WinMultiPlier = round.WinMultiPlier;
-        Bottom = BoardOf(round);
-        var tables = ProcessCrossSymbolsForRollers(CrossSymbols);
-        Log.Info(tables.ToString()!);
-        var parts = SplitArray([.. Bottom], ColumnSizes);
-        Top!.StartScroll([.. TopOf(round)]);
+        Bottom = bottom;
+        Top!.StartScroll([.. top]);
         var cols = Cols!;
         for (var i = 0; i < cols.Length; i++) cols[i].StartScroll(i, tables[i + 1], parts[i]);
     }

@@ -172,14 +172,15 @@ public class Game5 : Component
         return parts.Length >= 3 && parts[1] == parts[2];
     }
 
+    /// <summary>Reads the answer whole before taking any of it: an answer that fails half-way leaves the shown state as the spin left it.</summary>
     private void StartColumns(GameResponse5 answer)
     {
         var round = answer.Data!;
+        Log.Info("Rid:" + round.Rid);
+        var (symbols, backgrounds) = SplitBoard(round);
         Rid = round.Rid;
         AllScore = round.AllScore;
         Balance = answer.Balance;
-        Log.Info("Rid:" + round.Rid);
-        var (symbols, backgrounds) = SplitBoard(round);
         var cols = Cols!;
         for (var i = 0; i < cols.Length; i++) cols[i].StartScroll(symbols[i], backgrounds[i]);
     }
