@@ -14,6 +14,7 @@ namespace Kesto.Desktop;
 public sealed class DesktopWindow : IDisposable
 {
     private const float LongestStep = 0.1f;
+    private const TraceLogLevel RaylibLogLevel = TraceLogLevel.Warning;
 
     private readonly DrawList _drawList = new();
     private readonly IDisplay _previousDisplay;
@@ -30,7 +31,7 @@ public sealed class DesktopWindow : IDisposable
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new WindowUnavailableException("No display to open a window on (DISPLAY is not set).");
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(RaylibLogLevel);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("The window could not be opened.");
@@ -44,7 +45,7 @@ public sealed class DesktopWindow : IDisposable
         _previousDisplay = Kesto.UI.Display.Current;
         _previousAudio = Kesto.UI.Audio.Backend;
         Kesto.UI.Display.Current = new WindowDisplay(this);
-        _audio = DeviceAudio.TryOpen();
+        _audio = DeviceAudio.TryOpen(RaylibLogLevel);
         if (_audio is not null) Kesto.UI.Audio.Backend = _audio;
     }
 

@@ -15,10 +15,15 @@ internal sealed class DeviceAudio : IAudioBackend, IDisposable
 
     public bool HasDevice => true;
 
-    /// <summary>Opens the device; null when there is none (the caller then stays headless).</summary>
-    public static DeviceAudio? TryOpen()
+    /// <summary>
+    /// Opens the device; null when there is none (the caller then stays headless). Without a device the sound
+    /// library's probes and raylib would print many lines: they are held back, and one line says that sound is off.
+    /// </summary>
+    public static DeviceAudio? TryOpen(TraceLogLevel windowLogLevel)
     {
-        Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        AlsaErrorOutput.Muted(Raylib.InitAudioDevice);
+        Raylib.SetTraceLogLevel(windowLogLevel);
         if (Raylib.IsAudioDeviceReady()) return new DeviceAudio();
         Kesto.Log.Info("No audio device: sounds keep their state but are not heard.");
         return null;
