@@ -3,8 +3,11 @@ using Kesto.Assets;
 
 namespace DrelBoot;
 
-/// <summary>Brings the downloadable resource package up to date through the package manager.</summary>
-public static partial class PatchService
+/// <summary>
+/// Brings the downloadable resource package up to date through the package manager; a plain class of static
+/// members, the shape that business code is compiled against.
+/// </summary>
+public partial class PatchService
 {
     private const int RetryMilliseconds = 1000;
     private const int TimeoutSeconds = 60;
