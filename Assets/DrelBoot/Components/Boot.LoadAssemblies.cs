@@ -24,23 +24,17 @@ public partial class Boot : Component
         var location = ModuleFolder + PatchService.GetPlatform();
         var jsonLocation = location + "/Assemblies";
 
-        var manifestHandle = await LoadTextAsset(jsonLocation);
-        if (manifestHandle is not { Status: OperationStatus.Succeeded }) return Released(manifestHandle);
-        var manifest = JsonConvert.DeserializeObject<Dictionary<string, List<string>>>(manifestHandle.TextAsset!.Text)
-                       ?? throw new InvalidDataException($"The module manifest \"{jsonLocation}\" is null.");
-        if (!manifest.TryGetValue("meta", out var meta) || !manifest.TryGetValue("game", out var game))
-            return Released(manifestHandle);
-        var metaNames = ListOf(meta, "meta");
-        var gameNames = ListOf(game, "game");
-        manifestHandle.Release();
-        package?.UnloadUnusedAssets(jsonLocation);
+        var manifest = await ReadManifest(package, jsonLocation);
+        if (manifest is null || !manifest.TryGetValue("meta", out var meta) || !manifest.TryGetValue("game", out var game))
+            return false;
 
-        foreach (var name in metaNames)
+        // A list that is none fails only where its modules are reached, after the lists before it have loaded.
+        foreach (var name in ListOf(meta, "meta"))
         {
             if (!await LoadModule(package, location + "/" + name, bytes => CodeModules.LoadMetadata(bytes) == MetadataLoadError.Ok))
                 return false;
         }
-        foreach (var name in gameNames)
+        foreach (var name in ListOf(game, "game"))
         {
             var loaded = await LoadModule(package, location + "/" + name, bytes =>
             {
@@ -56,32 +50,47 @@ public partial class Boot : Component
         return true;
     }
 
+    // None when the manifest cannot be had; its asset is released before any module loads, whether it reads or not.
+    private static async Task<Dictionary<string, List<string>?>?> ReadManifest(ResourcePackage? package, string address)
+    {
+        var handle = await LoadTextAsset(package, address);
+        try
+        {
+            if (handle is not { Status: OperationStatus.Succeeded }) return null;
+            return JsonConvert.DeserializeObject<Dictionary<string, List<string>?>>(handle.TextAsset!.Text)
+                   ?? throw new InvalidDataException($"The module manifest \"{address}\" is null.");
+        }
+        finally
+        {
+            Release(package, handle, address);
+        }
+    }
+
     // False when the module's asset cannot be had or the runtime refuses it; its asset is released either way.
     private static async Task<bool> LoadModule(ResourcePackage? package, string address, Func<byte[], bool> load)
     {
-        var handle = await LoadTextAsset(address);
+        var handle = await LoadTextAsset(package, address);
         try
         {
             return handle is { Status: OperationStatus.Succeeded } && load(handle.TextAsset!.Bytes);
         }
         finally
         {
-            handle?.Release();
-            package?.UnloadUnusedAssets(address);
+            Release(package, handle, address);
         }
     }
 
-    private static async Task<AssetHandle?> LoadTextAsset(string address)
+    private static async Task<AssetHandle?> LoadTextAsset(ResourcePackage? package, string address)
     {
         var handle = PackageManager.DefaultPackage?.LoadTextAsset(address, priority: 0);
         if (handle is not null) await handle;
         return handle;
     }
 
-    private static bool Released(AssetHandle? handle)
+    private static void Release(ResourcePackage? package, AssetHandle? handle, string address)
     {
         handle?.Release();
-        return false;
+        package?.UnloadUnusedAssets(address);
     }
 
     private static List<string> ListOf(List<string>? names, string key) =>
