@@ -7,9 +7,7 @@ namespace DrelBoot;
 
 public partial class Boot : Component
 {
-    private const string ModulePackageName = "DefaultPackage";
     private const string ModuleFolder = "Assets/DrelAssets/Assemblies/";
-    private const string ModuleLoadTimeKey = "LoadAssembliesTimeConsuming";
 
     /// <summary>
     /// Loads the package's module manifest, then every metadata module of its list "meta" and every code module
@@ -20,7 +18,7 @@ public partial class Boot : Component
     {
         GlobalService.Log("加载程序集开始");
         var watch = new BootStopwatch();
-        var package = PackageManager.Initialized ? PackageManager.TryGetPackage(ModulePackageName) : null;
+        var package = FindPackage();
         var location = ModuleFolder + PatchService.GetPlatform();
         var jsonLocation = location + "/Assemblies";
 
@@ -45,7 +43,7 @@ public partial class Boot : Component
         }
 
         var milliseconds = (int)Math.Min(watch.ElapsedMilliseconds, int.MaxValue);
-        Preferences.SetInt(ModuleLoadTimeKey, milliseconds);
+        Preferences.SetInt(LoadTimeKey, milliseconds);
         GlobalService.Log(string.Format("加载程序集结束,耗时:{0}毫秒", milliseconds));
         return true;
     }
@@ -82,7 +80,7 @@ public partial class Boot : Component
 
     private static async Task<AssetHandle?> LoadTextAsset(ResourcePackage? package, string address)
     {
-        var handle = PackageManager.DefaultPackage?.LoadTextAsset(address, priority: 0);
+        var handle = package?.LoadTextAsset(address, priority: 0);
         if (handle is not null) await handle;
         return handle;
     }
