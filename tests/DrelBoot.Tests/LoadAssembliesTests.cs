@@ -164,17 +164,50 @@ public sealed class LoadAssembliesTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Raised))]
-    public void A_manifest_or_code_module_that_cannot_be_read_raises_and_stores_nothing(string manifest, Type failure)
+    public void A_manifest_or_code_module_that_cannot_be_read_raises_stores_nothing_and_releases_the_manifest(string manifest, Type failure)
     {
         Manifest(manifest);
         Module("Broken", [0x4D, 0x5A, 0, 0]);
-        Simulated();
+        var package = Simulated();
         Preferences.SetInt(TimeKey, 1234);
 
         var task = Boot.LoadAssemblies();
         _host.RunUntil(() => task.IsCompleted);
 
         Assert.IsType(failure, task.Exception!.InnerException);
+        Assert.Equal(1234, Preferences.GetInt(TimeKey));
+        Assert.False(package.IsAssetLoaded(Folder + "/Assemblies"));
+    }
+
+    [Theory]
+    [InlineData("""{"meta":[]}""")]
+    [InlineData("""{"game":[]}""")]
+    public void A_manifest_without_a_list_is_released(string manifest)
+    {
+        Manifest(manifest);
+        var package = Simulated();
+
+        Assert.False(Load());
+
+        Assert.False(package.IsAssetLoaded(Folder + "/Assemblies"));
+    }
+
+    [Fact]
+    public void A_game_list_that_is_none_raises_only_after_the_manifest_is_released_and_the_metadata_modules_are_loaded()
+    {
+        var meta = ModuleBytes.FreshName("Meta");
+        Manifest($$"""{"meta":["{{meta}}"],"game":null}""");
+        Module(meta, ModuleBytes.Make(meta));
+        var package = Simulated();
+        Preferences.SetInt(TimeKey, 1234);
+        var before = CodeModules.MetadataModules.Count;
+
+        var task = Boot.LoadAssemblies();
+        _host.RunUntil(() => task.IsCompleted);
+
+        Assert.IsType<InvalidDataException>(task.Exception!.InnerException);
+        Assert.Equal([meta], CodeModules.MetadataModules.Skip(before).Select(m => m.Name));
+        Assert.All(new[] { "Assemblies", meta }, name => Assert.False(package.IsAssetLoaded($"{Folder}/{name}")));
         Assert.Equal(1234, Preferences.GetInt(TimeKey));
     }
 }

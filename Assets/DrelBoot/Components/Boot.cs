@@ -10,14 +10,13 @@ namespace DrelBoot;
 /// </summary>
 public partial class Boot : Component
 {
-    private const int BootTimeoutMilliseconds = 30000;
     private const int BootTimeoutSeconds = 30;
     private const string TimeoutMessage = "連結伺服器超時，請稍微再試。";
     private const string DownloadFailedMessage = "更細失敗，請結束遊戲進程，重啟更新。";
-    private const int HostPlayMode = 2;
-    private const string PackageName = "DefaultPackage";
     private const string BusinessScene = "Assets/DrelAssets/Scenes/Business";
     private const int BusinessScenePriority = 100;
+
+    /// <summary>Milliseconds of the last successful module load, written by the loader and read by the next boot.</summary>
     private const string LoadTimeKey = "LoadAssembliesTimeConsuming";
 
     private ResourceDownloader? _downloader;
@@ -48,7 +47,7 @@ public partial class Boot : Component
         await GlobalService.GetNativeParameters();
         GlobalService.Log("服务器配置", GlobalService.Native.DefaultServer, GlobalService.Native.StandbyServer);
         await GlobalService.GetServerConfig(GlobalService.Native.DefaultServer, GlobalService.Native.StandbyServer);
-        _downloader = await PatchService.CreateResourceDownloader(HostPlayMode, GlobalService.Server.UpdateServer, PackageName);
+        _downloader = await PatchService.CreateResourceDownloader((int)PlayMode.Host, GlobalService.Server.UpdateServer, PatchService.DefaultPackageName);
 
         if (_downloader.TotalDownloadCount != 0) await Download(_downloader);
 
@@ -60,7 +59,7 @@ public partial class Boot : Component
         GlobalService.Log("准备进入业务场景");
         _bootTimer.Cancel();
         _bootTimer.Dispose();
-        await PackageManager.TryGetPackage(PackageName)!.LoadScene(BusinessScene, BusinessScenePriority);
+        await FindPackage()!.LoadScene(BusinessScene, BusinessScenePriority);
     }
 
     private async Task Download(ResourceDownloader downloader)
@@ -81,7 +80,7 @@ public partial class Boot : Component
 
     private async Task WaitForBootTimeout(CancellationToken cancellation)
     {
-        await FrameTasks.Delay(BootTimeoutMilliseconds, cancellation);
+        await FrameTasks.Delay(BootTimeoutSeconds * 1000, cancellation);
         OnBootTimeout();
     }
 
@@ -111,6 +110,10 @@ public partial class Boot : Component
     }
 
     private void OnDownloadFinishCallback(DownloaderFinishData data) => GlobalService.Log("下载器结束", data);
+
+    /// <summary>The resource package that the boot updates and loads from; none before the package manager is initialised.</summary>
+    private static ResourcePackage? FindPackage() =>
+        PackageManager.Initialized ? PackageManager.TryGetPackage(PatchService.DefaultPackageName) : null;
 
     private BootProgress Progress => progress.OrNone() ?? throw new InvalidOperationException("The boot screen has no progress bar.");
 }

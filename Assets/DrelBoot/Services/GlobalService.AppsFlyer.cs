@@ -3,7 +3,7 @@ using ZUVOSDK_Android;
 
 namespace DrelBoot;
 
-public static partial class GlobalService
+public partial class GlobalService
 {
     /// <summary>Sends the attribution event "af_update" through the AppsFlyer bridge, on Android only.</summary>
     public static void AppsFlyerTrackEventUpdate() =>

@@ -5,7 +5,7 @@ using ZUVOSDK_Android;
 
 namespace DrelBoot;
 
-public static partial class GlobalService
+public partial class GlobalService
 {
     private const string DeviceIdKey = "DeviceId";
     private const string AddressFile = "address.dat";

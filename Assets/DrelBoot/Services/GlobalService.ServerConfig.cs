@@ -3,7 +3,7 @@ using Newtonsoft.Json;
 
 namespace DrelBoot;
 
-public static partial class GlobalService
+public partial class GlobalService
 {
     private const string ServerConfigKey = "ServerConfig";
     private const int RetryMilliseconds = 1000;

@@ -2,20 +2,23 @@ using Newtonsoft.Json;
 
 namespace DrelBoot;
 
-/// <summary>The launcher's process-wide state and its debug log.</summary>
-public static partial class GlobalService
+/// <summary>
+/// The launcher's process-wide state and its debug log. A plain class of static members whose state is held in
+/// fields: downloaded business code is compiled against exactly that shape and binds to it.
+/// </summary>
+public partial class GlobalService
 {
     private const string LogPrefix = "DrelDebug::";
     private const string LogFailure = "打印的时候序列化出错了-";
 
     /// <summary>While false, <see cref="Log"/> writes nothing.</summary>
-    public static bool IsDebug { get; set; } = true;
+    public static bool IsDebug = true;
 
     /// <summary>The current server configuration; an empty record until one is found.</summary>
-    public static ServerConfig Server { get; set; } = new();
+    public static ServerConfig Server = new();
 
     /// <summary>The one device record of the process, filled in place at start-up.</summary>
-    public static NativeParameters Native { get; } = new();
+    public static readonly NativeParameters Native = new();
 
     /// <summary>
     /// Writes one information entry: the prefix, then per value a line feed, a carriage return and the value,

@@ -2,7 +2,7 @@ using Kesto.Assets;
 
 namespace DrelBoot;
 
-public static partial class PatchService
+public partial class PatchService
 {
     /// <summary>Maps a package file to its URL: the host without trailing slashes, the platform folder, the file.</summary>
     private sealed class RemoteServices : IRemoteServices

@@ -3,9 +3,15 @@ using Kesto.Assets;
 
 namespace DrelBoot;
 
-/// <summary>Brings the downloadable resource package up to date through the package manager.</summary>
-public static partial class PatchService
+/// <summary>
+/// Brings the downloadable resource package up to date through the package manager; a plain class of static
+/// members, the shape that business code is compiled against.
+/// </summary>
+public partial class PatchService
 {
+    /// <summary>The app's one downloadable resource package.</summary>
+    internal const string DefaultPackageName = "DefaultPackage";
+
     private const int RetryMilliseconds = 1000;
     private const int TimeoutSeconds = 60;
     private const int DownloadingMaxNumber = 10;
@@ -24,7 +30,7 @@ public static partial class PatchService
     /// missing file, not yet started. A failure raised inside an attempt ends the call with it.
     /// </summary>
     public static async Task<ResourceDownloader> CreateResourceDownloader(int playMode, string? updateServer,
-        string packageName = "DefaultPackage")
+        string packageName = DefaultPackageName)
     {
         GlobalService.Log("检测版本更新开始");
         var watch = new BootStopwatch();
@@ -61,7 +67,7 @@ public static partial class PatchService
     }
 
     private static async Task<ResourceDownloader?> CreateResourceDownloaderOnce(int playMode, string? updateServer,
-        string packageName = "DefaultPackage")
+        string packageName = DefaultPackageName)
     {
         if (!PackageManager.Initialized)
         {
@@ -90,7 +96,7 @@ public static partial class PatchService
     }
 
     private static async Task<InitializeOperation?> Initialize(int playMode, string? updateServer,
-        string packageName = "DefaultPackage")
+        string packageName = DefaultPackageName)
     {
         PackageManager.Initialize();
         _package = PackageManager.TryGetPackage(packageName);
@@ -99,16 +105,16 @@ public static partial class PatchService
             _package = PackageManager.CreatePackage(packageName);
             PackageManager.SetDefaultPackage(_package);
         }
-        InitializeParameters? parameters = playMode switch
+        InitializeParameters? parameters = (PlayMode)playMode switch
         {
-            0 => new EditorSimulateParameters { ContentRoot = EditorContentRoot(packageName) },
-            1 => new OfflineParameters(),
-            2 => new HostParameters
+            PlayMode.EditorSimulate => new EditorSimulateParameters { ContentRoot = EditorContentRoot(packageName) },
+            PlayMode.Offline => new OfflineParameters(),
+            PlayMode.Host => new HostParameters
             {
                 ManifestPublicKey = ManifestPublicKey,
                 CacheFileSystem = new CacheFileSystemParameters { RemoteServices = new RemoteServices(updateServer, updateServer) },
             },
-            3 => new WebParameters(),
+            PlayMode.Web => new WebParameters(),
             _ => null,
         };
         if (parameters is null) return null;

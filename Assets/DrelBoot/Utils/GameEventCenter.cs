@@ -1,7 +1,10 @@
 namespace DrelBoot;
 
-/// <summary>Process-wide events between the built-in games and the downloaded business code.</summary>
-public static class GameEventCenter
+/// <summary>
+/// Process-wide events between the built-in games and the downloaded business code; a plain class of static
+/// members, the shape that business code is compiled against.
+/// </summary>
+public class GameEventCenter
 {
     public delegate void ExitLocalGame();
 

@@ -4,7 +4,7 @@ using Newtonsoft.Json;
 
 namespace DrelBoot;
 
-public static partial class Helper
+public partial class Helper
 {
     private const string JsonMediaType = "application/json";
     private const string RequestException = "Request Exception ";

@@ -2,8 +2,11 @@ using Kesto;
 
 namespace DrelBoot;
 
-/// <summary>Small helpers for the launcher and the downloaded business code.</summary>
-public static partial class Helper
+/// <summary>
+/// Small helpers for the launcher and the downloaded business code; a plain class of static members, the shape
+/// that business code is compiled against.
+/// </summary>
+public partial class Helper
 {
     /// <summary>A whole number from <paramref name="min"/> to <paramref name="max"/>, both included.</summary>
     public static int RandomInt(int min, int max) => RandomNumbers.Range(min, unchecked(max + 1));
