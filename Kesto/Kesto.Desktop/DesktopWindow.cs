@@ -21,6 +21,7 @@ public sealed class DesktopWindow : IDisposable
     private readonly IAudioBackend _previousAudio;
     private readonly DeviceAudio? _audio;
     private readonly int _displayRate;
+    private readonly Action _draw;
     private RenderTexture2D _frame;
     private bool _paced = true;
     private bool _disposed;
@@ -41,6 +42,7 @@ public sealed class DesktopWindow : IDisposable
         _displayRate = rate > 0 ? rate : 60;
         Raylib.SetTargetFPS(_displayRate);
         Renderer = new UiRenderer();
+        _draw = Draw;
         _frame = Raylib.LoadRenderTexture(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         _previousDisplay = Kesto.UI.Display.Current;
         _previousAudio = Kesto.UI.Audio.Backend;
@@ -90,12 +92,11 @@ public sealed class DesktopWindow : IDisposable
         return 0;
     }
 
-    /// <summary>Runs one frame of <paramref name="deltaSeconds"/> and shows it.</summary>
+    /// <summary>Runs one frame of <paramref name="deltaSeconds"/> and shows it, before the end-of-frame waits resume.</summary>
     public void Frame(float deltaSeconds)
     {
         _audio?.Update();
-        Engine.Step(deltaSeconds);
-        Draw();
+        Engine.Step(deltaSeconds, _draw);
     }
 
     /// <summary>Draws the UI as it stands into the frame target and onto the window.</summary>

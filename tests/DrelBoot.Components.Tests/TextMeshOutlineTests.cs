@@ -45,4 +45,25 @@ public class TextMeshOutlineTests
         Assert.Equal(-0.5f, material.GetFloat("_FaceDilate"));
         Assert.Equal(Color.White, material.GetColor("_OutlineColor"));
     }
+
+    [Fact]
+    public void A_second_outline_is_refused_with_an_error_and_the_first_keeps_the_label_as_it_set_it()
+    {
+        using var host = new HeadlessHost();
+        SceneFixture.Load("""
+            { "name": "Label", "rect": {}, "components": [ { "type": "Kesto.UI.TextMeshLabel" },
+              { "type": "DrelBoot.TextMeshOutline", "fields": { "outlineWidth": 0.1 } },
+              { "type": "DrelBoot.TextMeshOutline", "fields": { "outlineWidth": 0.3 } } ] }
+            """);
+        var label = SceneFixture.Object("Label");
+        var first = SceneFixture.Get<TextMeshOutline>("Label");
+
+        var added = label.AddComponent<TextMeshOutline>();
+
+        Assert.Same(first, added);
+        Assert.Same(first, Assert.Single(label.GetComponents<TextMeshOutline>()));
+        Assert.Equal(0.1f, label.GetComponent<TextMeshLabel>()!.FontMaterial.GetFloat("_OutlineWidth"));
+        const string Refusal = "Cannot add TextMeshOutline to \"Label\": it already has a TextMeshOutline, and only one may stand on an object.";
+        Assert.Equal([(LogLevel.Error, Refusal), (LogLevel.Error, Refusal)], host.Log.Entries.Select(e => (e.Level, e.Text)));
+    }
 }

@@ -24,6 +24,42 @@ public class ScriptMessagesTests
     }
 
     [Fact]
+    public void MessageReachesAnObjectOfThatNameDeepInTheHierarchy()
+    {
+        using var host = new HeadlessHost();
+        var panel = new SceneObject("Panel", new SceneObject("Canvas"));
+        var receiver = new SceneObject("Host", panel).AddComponent<Receiver>();
+
+        ScriptMessages.Send("Host", "OnMessage", "0:ok");
+        host.Step();
+
+        Assert.Equal(["0:ok"], receiver.Received);
+        Assert.DoesNotContain(host.Log.Entries, e => e.Level == LogLevel.Warning);
+    }
+
+    [Fact]
+    public void WhenNamesRepeatARootWinsThenTheFirstInSceneOrderDepthFirst()
+    {
+        using var host = new HeadlessHost();
+        var canvas = new SceneObject("Canvas");
+        var deep = new SceneObject("Host", new SceneObject("Panel", canvas)).AddComponent<Receiver>();
+        var shallow = new SceneObject("Host", canvas).AddComponent<Receiver>();
+        var inLaterRoot = new SceneObject("Host", new SceneObject("Other")).AddComponent<Receiver>();
+        var root = new SceneObject("Host").AddComponent<Receiver>();
+        Receiver[] order = [root, deep, shallow, inLaterRoot];
+
+        foreach (var expected in order)
+        {
+            ScriptMessages.Send("Host", "OnMessage", "m");
+            host.Step();
+            Assert.Equal([.. order.Select(r => r == expected ? 1 : 0)], order.Select(r => r.Received.Count));
+            expected.Received.Clear();
+            Engine.Destroy(expected.SceneObject);
+            host.Step();
+        }
+    }
+
+    [Fact]
     public void FailingReceiverIsLoggedAndTheOthersStillReceive()
     {
         using var host = new HeadlessHost();

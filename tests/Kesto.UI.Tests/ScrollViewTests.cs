@@ -42,6 +42,43 @@ public class ScrollViewTests
     }
 
     [Fact]
+    public void AMoveOfAThousandthOfAUnitIsMade()
+    {
+        var (ui, view, content) = HorizontalView(MovementType.Unrestricted);
+        using var _ = ui;
+        view.HorizontalNormalizedPosition = 0.25f;
+
+        view.HorizontalNormalizedPosition = 0.250001f;
+
+        Assert.Equal(-250.001f, content.AnchoredPosition.X, 0.0001f);
+    }
+
+    [Fact]
+    public void WritingTheSameValueAgainLeavesTheContentWhereTheFirstWritePutIt()
+    {
+        var (ui, view, content) = HorizontalView(MovementType.Unrestricted);
+        using var _ = ui;
+        // Off by a thousandth, where measuring in world space rounds either way.
+        content.AnchoredPosition = new Vector2(-299.999f, 0);
+        ui.Step();
+        var seen = new List<Vector2>();
+        view.OnValueChanged.AddListener(seen.Add);
+
+        view.HorizontalNormalizedPosition = 0.3f;
+        var placed = content.AnchoredPosition.X;
+        ui.Step();
+        for (var i = 0; i < 4; i++)
+        {
+            view.HorizontalNormalizedPosition = 0.3f;
+            Assert.Equal(placed, content.AnchoredPosition.X);
+            ui.Step();
+        }
+
+        Assert.Equal(-300f, placed, 0.0001f);
+        Assert.Single(seen);
+    }
+
+    [Fact]
     public void ContentNoBiggerThanTheViewReadsAsAnEnd()
     {
         var (ui, view, content) = HorizontalView(MovementType.Unrestricted);

@@ -1,3 +1,4 @@
+using Kesto;
 using ZUVOSDK_Android;
 
 namespace PendrakeSDK.Tests;
@@ -67,6 +68,22 @@ public class PendingSlotTests
 
         host.StepPastAnswers(1);
         Assert.Equal(["fb"], payResults);
+    }
+
+    [Fact]
+    public void ABridgeOnAChildObjectGetsItsResult()
+    {
+        using var host = new BridgeHost();
+        var login = new SceneObject("Services", host.HostObject).AddComponent<GoogleLogin>();
+        login.SetupSDK();
+        var results = new List<ReturnStruct>();
+
+        login.Login(results.Add);
+        host.StepPastAnswers(1);
+
+        Assert.Single(results);
+        Assert.Contains("com.zuvo.google.Login#setKestoCallback(\"Services\", \"OnAndroidCallback\")", host.CallsOn("com.zuvo.google.Login"));
+        Assert.DoesNotContain(host.Engine.Log.Entries, e => e.Level == LogLevel.Warning);
     }
 
     [Fact]

@@ -5,6 +5,7 @@ namespace DrelBoot;
 
 /// <summary>Gives a text-mesh label a coloured outline and a face dilation through its own font material.</summary>
 [RequireComponent(typeof(TextMeshLabel))]
+[OnePerObject]
 public class TextMeshOutline : Component
 {
     private TextMeshLabel? _text;

@@ -27,11 +27,11 @@ public static class ScriptMessages
         }
     }
 
-    /// <summary>Calls the method on every live component of the root object found by name; a failing receiver does not stop the others.</summary>
+    /// <summary>Calls the method on every live component of the object found by name; a failing receiver does not stop the others.</summary>
     private static void Deliver(string objectName, string methodName, string? text)
     {
-        var target = Engine.Find(objectName);
-        if (target is null || !Live.Is(target))
+        var target = FindReceiverObject(objectName);
+        if (target is null)
         {
             Log.Warning($"Java message {methodName}: no scene object \"{objectName}\".");
             return;
@@ -53,6 +53,28 @@ public static class ScriptMessages
             }
         }
         if (!received) Log.Warning($"Java message {methodName}: no component of \"{objectName}\" has that method.");
+    }
+
+    /// <summary>
+    /// A root of that name (or a path from a root) first; otherwise the first live object of that name in
+    /// scene order, each root's tree depth first, since a bridge's host object may stand anywhere in the hierarchy.
+    /// </summary>
+    private static SceneObject? FindReceiverObject(string objectName)
+    {
+        var byPath = Engine.Find(objectName);
+        if (Live.Is(byPath)) return byPath;
+        foreach (var root in Engine.Roots)
+            if (FindInTree(root, objectName) is { } found) return found;
+        return null;
+    }
+
+    private static SceneObject? FindInTree(SceneObject obj, string name)
+    {
+        if (!Live.Is(obj)) return null;
+        if (obj.Name == name) return obj;
+        foreach (var child in obj.Children)
+            if (FindInTree(child, name) is { } found) return found;
+        return null;
     }
 
     private static MethodInfo? FindReceiver(Type type, string methodName)

@@ -8,10 +8,13 @@ public static class Engine
     /// <summary>Raised after every frame, for hosts that draw or watch.</summary>
     public static event Action? FrameEnded;
 
-    /// <summary>Runs one frame that lasted <paramref name="unscaledSeconds"/> of real time.</summary>
-    public static void Step(float unscaledSeconds)
+    /// <summary>
+    /// Runs one frame that lasted <paramref name="unscaledSeconds"/> of real time. A host that draws passes
+    /// <paramref name="draw"/>: it runs after every update, so routines waiting for the end of the frame see it drawn.
+    /// </summary>
+    public static void Step(float unscaledSeconds, Action? draw = null)
     {
-        World.Step(unscaledSeconds);
+        World.Step(unscaledSeconds, draw);
         FrameEnded?.Invoke();
     }
 

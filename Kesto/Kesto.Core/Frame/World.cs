@@ -38,7 +38,7 @@ internal sealed class World
 
     public int RootIndex(SceneObject obj) => _roots.IndexOf(obj);
 
-    public void Step(float unscaledSeconds)
+    public void Step(float unscaledSeconds, Action? draw)
     {
         Time.Advance(unscaledSeconds);
         RunPendingStarts();
@@ -50,6 +50,7 @@ internal sealed class World
         NamedCalls.RunDue();
         Tweens.Update(Time.DeltaTime);
         _endOfFrame.ForEach(static c => c.OnEndOfFrame());
+        draw?.Invoke();
         Routines.ResumeEndOfFrame();
         ProcessDestroys();
         _updating.Compact();

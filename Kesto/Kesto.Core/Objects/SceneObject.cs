@@ -133,12 +133,14 @@ public sealed class SceneObject
         return current;
     }
 
+    /// <summary>Adds a component; for a one-per-object type that is already here, gives the one already here instead.</summary>
     public T AddComponent<T>() where T : Component => (T)AddComponent(typeof(T));
 
     public Component AddComponent(Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
             throw new ArgumentException($"{type.FullName} is not a component type.", nameof(type));
+        if (RefuseSecond(type) is { } existing) return existing;
         foreach (RequireComponentAttribute req in type.GetCustomAttributes(typeof(RequireComponentAttribute), true))
             if (GetComponent(req.Type) is null) AddComponent(req.Type);
         if (typeof(Transform).IsAssignableFrom(type))
@@ -158,13 +160,25 @@ public sealed class SceneObject
         return component;
     }
 
-    internal Component AddComponentForLoad(Type type)
+    /// <summary>Adds a component without running hooks; null when a one-per-object type is already here.</summary>
+    internal Component? AddComponentForLoad(Type type)
     {
         if (typeof(Transform).IsAssignableFrom(type)) return AddComponent(type);
+        if (RefuseSecond(type) is not null) return null;
         var component = (Component)Activator.CreateInstance(type)!;
         component.Attach(this);
         _components.Add(component);
         return component;
+    }
+
+    /// <summary>The component that rules out another of <paramref name="type"/> here, after logging the refusal; else null.</summary>
+    private Component? RefuseSecond(Type type)
+    {
+        var kind = type;
+        while (kind is not null && !kind.IsDefined(typeof(OnePerObjectAttribute), inherit: false)) kind = kind.BaseType;
+        if (kind is null || GetComponent(kind) is not { } existing) return null;
+        Log.Error($"Cannot add {type.Name} to \"{Name}\": it already has a {existing.GetType().Name}, and only one may stand on an object.");
+        return existing;
     }
 
     private void AttachTransform(Transform transform)

@@ -3,7 +3,7 @@ namespace Kesto;
 /// <summary>Things a routine can yield besides null (next frame) and another routine.</summary>
 public static class Wait
 {
-    /// <summary>Resume at the end of the current frame, after every update.</summary>
+    /// <summary>Resume at the end of the current frame, after every update and after the frame has been drawn.</summary>
     public static readonly object EndOfFrame = new EndOfFrameMarker();
 
     /// <summary>Resume once this many scaled seconds have passed.</summary>

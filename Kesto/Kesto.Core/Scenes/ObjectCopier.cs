@@ -35,7 +35,7 @@ internal sealed class ObjectCopier
         foreach (var c in from.ComponentList)
         {
             if (c is Transform || c.IsDestroyed) continue;
-            var copy = to.AddComponentForLoad(c.GetType());
+            if (to.AddComponentForLoad(c.GetType()) is not { } copy) continue;
             copy.EnabledWithoutHooks = c.Enabled;
             _map[c] = copy;
             _components.Add((c, copy));

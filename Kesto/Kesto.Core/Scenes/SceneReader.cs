@@ -79,6 +79,7 @@ internal sealed class SceneReader
         var type = TypeResolver.Find(typeName) ?? throw Error($"unknown component type \"{typeName}\" on \"{obj.Name}\"");
         if (!typeof(Component).IsAssignableFrom(type)) throw Error($"\"{typeName}\" is not a component type");
         var component = typeof(Transform).IsAssignableFrom(type) ? obj.AddComponent(type) : obj.AddComponentForLoad(type);
+        if (component is null) return;
         if (node.TryGetProperty("id", out var id)) Register(_componentsById, id.GetString()!, component);
         if (node.TryGetProperty("enabled", out var enabled)) component.EnabledWithoutHooks = enabled.GetBoolean();
         if (node.TryGetProperty("fields", out var fields)) _pendingFields.Add((component, fields.Clone()));

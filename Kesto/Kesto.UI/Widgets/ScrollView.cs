@@ -34,6 +34,7 @@ public class ScrollView : Component, IInitializePotentialDragHandler, IBeginDrag
     private Vector2 _previousPosition;
     private Rect _previousViewBounds;
     private Rect _previousContentBounds;
+    private readonly (float Value, Rect View, Rect Content)?[] _lastWrite = new (float, Rect, Rect)?[2];
 
     /// <summary>The moving rectangle; a child of the viewport.</summary>
     public RectangleTransform? Content
@@ -263,8 +264,11 @@ public class ScrollView : Component, IInitializePotentialDragHandler, IBeginDrag
         var viewMin = axis == 0 ? _viewBounds.X : _viewBounds.Y;
         var contentMin = axis == 0 ? _contentBounds.X : _contentBounds.Y;
         var current = axis == 0 ? c.AnchoredPosition.X : c.AnchoredPosition.Y;
+        // Measuring in world space rounds, so the same value can land one step either side of where the last write put
+        // the content; writing it again over an unchanged view is no move, however small real moves are.
+        if (_lastWrite[axis] == (value, _viewBounds, _contentBounds)) return;
         var target = current + (viewMin - value * hidden) - contentMin;
-        if (MathF.Abs(current - target) <= 0.01f) return;
+        if (current == target) return;
         var p = c.AnchoredPosition;
         if (axis == 0)
         {
@@ -278,6 +282,7 @@ public class ScrollView : Component, IInitializePotentialDragHandler, IBeginDrag
         }
         c.AnchoredPosition = p;
         UpdateBounds();
+        _lastWrite[axis] = (value, _viewBounds, _contentBounds);
     }
 
     /// <summary>Moves the content, along the enabled axes only.</summary>
