@@ -91,4 +91,18 @@ public sealed class ReleaseRollbackTests : PackageTest
         Assert.Equal(package.Manifest!.Release.ToString(System.Globalization.CultureInfo.InvariantCulture), StoredRelease);
         Assert.True(package.Manifest.Release > 200);
     }
+
+    [Fact]
+    public void AReleaseFileThatHoldsNoNumberIsReportedAndCountsAsNoneInsteadOfWedgingTheApp()
+    {
+        TestPackages.Build(Work, Served, "v1", Content("v1"), release: 100);
+        Directory.CreateDirectory(CacheRoot);
+        File.WriteAllText(Path.Combine(CacheRoot, "accepted-release"), "12ab");
+
+        var package = InitializeHost();
+
+        Assert.Contains(Host.Log.Entries, e => e.Level == LogLevel.Warning && e.Text.EndsWith("accepted-release holds no release number (\"12ab\"); the next accepted manifest sets it again.", StringComparison.Ordinal));
+        Assert.Equal(OperationStatus.Succeeded, Update(package, "v1").Status);
+        Assert.Equal("100", StoredRelease);
+    }
 }
