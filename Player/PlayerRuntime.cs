@@ -18,7 +18,7 @@ public static class PlayerRuntime
         _ = typeof(MainScripts.Network).Assembly;
         Kesto.UI.PackagedContent.Root = Path.Combine(ContentRoot, "Content");
         Scenes.AddSource(new FolderSceneSource(Path.Combine(Kesto.UI.PackagedContent.Root, "Scenes")));
-        DrelBoot.PatchService.ManifestPublicKey = settings.GetString("manifestPublicKey");
+        PackageSigningSettings.Apply(settings);
         PackagedAssets.Folder = Path.Combine(ContentRoot, "PackagedAssets");
         // Starting the emulated Android side now refuses a bad "Native" element of the device profile at once.
         if (Device.Current.Platform == RuntimePlatform.Android) _ = AndroidRuntime.Current;

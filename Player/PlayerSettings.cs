@@ -25,6 +25,15 @@ public sealed class PlayerSettings
 
     public string? GetString(string key) => _root[key]?.GetValue<string>();
 
+    /// <summary>A true-or-false setting; false when absent.</summary>
+    /// <exception cref="InvalidDataException">The value is not a JSON true or false.</exception>
+    public bool GetBool(string key) => _root[key] switch
+    {
+        null => false,
+        JsonValue value when value.GetValueKind() is JsonValueKind.True or JsonValueKind.False => value.GetValue<bool>(),
+        _ => throw new InvalidDataException($"{Path ?? "settings"}: \"{key}\" must be true or false."),
+    };
+
     /// <summary>A section as raw JSON, for the layer that owns it.</summary>
     public JsonNode? Section(string key) => _root[key];
 

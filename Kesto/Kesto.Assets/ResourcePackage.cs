@@ -9,6 +9,7 @@ public sealed class ResourcePackage
     private readonly Dictionary<string, LoadedAsset> loaded = new(StringComparer.Ordinal);
     private readonly List<(int Priority, long Order, Func<Task> Start)> pending = [];
     private readonly List<ResourceDownloader> downloaders = [];
+    private readonly ManifestFailureNotes manifestFailures;
     private long requests;
     private PackageStore? store;
     private InitializeOperation? initialization;
@@ -16,6 +17,7 @@ public sealed class ResourcePackage
     internal ResourcePackage(string name)
     {
         Name = name;
+        manifestFailures = new ManifestFailureNotes(name);
     }
 
     public string Name { get; }
@@ -56,7 +58,10 @@ public sealed class ResourcePackage
         return operation;
     }
 
-    /// <summary>Makes the manifest of a version the active one, once it loads and matches its hash file (and signature).</summary>
+    /// <summary>
+    /// Makes the manifest of a version the active one, once it loads, matches its hash file, is signed with the
+    /// manifest key and rolls nothing back. Why an update failed goes to the engine log, once per reason.
+    /// </summary>
     /// <exception cref="InvalidOperationException">The package was never initialised.</exception>
     public ManifestUpdateOperation UpdatePackageManifest(string packageVersion, int timeout = 60)
     {
@@ -65,7 +70,16 @@ public sealed class ResourcePackage
         operation.Run(async () =>
         {
             await AfterInitializationAsync();
-            Manifest = await started.UpdateManifestAsync(packageVersion, timeout, CancellationToken.None);
+            try
+            {
+                Manifest = await started.UpdateManifestAsync(packageVersion, timeout, CancellationToken.None);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                manifestFailures.Failed(packageVersion, PackageException.Describe(e));
+                throw;
+            }
+            manifestFailures.Succeeded();
         });
         return operation;
     }

@@ -9,10 +9,15 @@ namespace Kesto.PackageBuilding;
 /// <param name="Version">Package version; a plain name.</param>
 /// <param name="SigningKey">Private ECDSA P-256 key that signs the manifest; none builds an unsigned package.</param>
 /// <param name="PackageName">Package name.</param>
+/// <param name="Release">
+/// Release number, which must grow from build to build of a package: devices refuse a release lower than one they
+/// have accepted. None takes the build time in UTC ticks.
+/// </param>
 public sealed record PackageBuildOptions(
     string ContentRoot,
     string OutputRoot,
     string Platform,
     string Version,
     ECDsa? SigningKey,
-    string PackageName = "DefaultPackage");
+    string PackageName = "DefaultPackage",
+    long? Release = null);

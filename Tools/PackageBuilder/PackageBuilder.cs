@@ -21,6 +21,11 @@ public static class PackageBuilder
         {
             RequirePlain(options.Platform, "platform");
         }
+        var release = options.Release ?? DateTime.UtcNow.Ticks;
+        if (release < 0)
+        {
+            throw new PackageBuildException($"The release number {release} must not be negative.");
+        }
         var entries = Scan(options.ContentRoot);
         var folder = options.Platform.Length > 0 ? Path.Combine(options.OutputRoot, options.Platform) : options.OutputRoot;
         Directory.CreateDirectory(folder);
@@ -36,7 +41,7 @@ public static class PackageBuilder
             assets.Add(new PackageAsset(entry.Address, entry.Kind, file.Name));
         }
 
-        var manifest = new PackageManifest(options.PackageName, options.Version, [.. files.Values], assets);
+        var manifest = new PackageManifest(options.PackageName, options.Version, [.. files.Values], assets, release);
         var bytes = ManifestFormat.Write(manifest);
         WriteAtomically(folder, PackageFileNames.Manifest(options.PackageName, options.Version), bytes);
         WriteAtomically(folder, PackageFileNames.Hash(options.PackageName, options.Version), Encoding.ASCII.GetBytes(ManifestHash.Compute(bytes)));
@@ -50,7 +55,7 @@ public static class PackageBuilder
             File.Delete(signature);
         }
         WriteAtomically(folder, PackageFileNames.Version(options.PackageName), Encoding.UTF8.GetBytes(options.Version));
-        progress?.Invoke($"Built {options.PackageName} {options.Version}: {assets.Count} addresses, {files.Count} files in {folder}");
+        progress?.Invoke($"Built {options.PackageName} {options.Version} (release {release}): {assets.Count} addresses, {files.Count} files in {folder}");
         return new PackageBuildResult(folder, manifest, options.SigningKey is not null);
     }
 

@@ -7,8 +7,13 @@ var platform = new Option<string>("--platform") { Description = "Platform folder
 var version = new Option<string>("--version") { Description = "Package version (default: the UTC time, yyyyMMddHHmmss)" };
 var package = new Option<string>("--package") { Description = "Package name", DefaultValueFactory = _ => "DefaultPackage" };
 var key = new Option<FileInfo>("--key") { Description = "Private signing key (PEM)", DefaultValueFactory = _ => new FileInfo(SigningKeys.DefaultPrivateKeyPath) };
+var release = new Option<long?>("--release")
+{
+    Description = "Release number, which must only grow (default: the build time in UTC ticks). Devices refuse a release lower "
+        + "than one they have accepted, so to bring older content back, build it again: the new build gets a new number",
+};
 
-var build = new Command("build", "Build the served folder of a package for one platform") { content, output, platform, version, package, key };
+var build = new Command("build", "Build the served folder of a package for one platform") { content, output, platform, version, package, key, release };
 build.SetAction(parse => Run(() =>
 {
     using var signingKey = SigningKeys.LoadPrivateKey(parse.GetRequiredValue(key).FullName);
@@ -19,7 +24,8 @@ build.SetAction(parse => Run(() =>
             parse.GetValue(platform) ?? "",
             parse.GetValue(version) ?? DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture),
             signingKey,
-            parse.GetRequiredValue(package)),
+            parse.GetRequiredValue(package),
+            parse.GetValue(release)),
         Console.WriteLine);
 }));
 

@@ -27,14 +27,8 @@ public sealed class BootWorld : IDisposable
     {
         LauncherState.Reset();
         PackageState.Reset();
-        var content = Path.Combine(_work, "content");
-        var module = ModuleBytes.FreshName("Business");
-        Write(content, ModuleFolder + "/Assemblies.json", manifest ?? JsonConvert.SerializeObject(new { meta = Array.Empty<string>(), game = new[] { module } }));
-        File.WriteAllBytes(Path.Combine(content, ModuleFolder, module + ".bytes"), ModuleBytes.Make(module));
-        ModuleAddress = ModuleFolder + "/" + module;
-        Write(content, BusinessScene + ".scene", """{ "objects": [ { "name": "Business" } ] }""");
-        if (extraFile) Write(content, "Assets/DrelAssets/Extra/Notes.txt", "not needed to boot");
-        Package = PackageBuilder.Build(new PackageBuildOptions(content, Path.Combine(_work, "served"), "Android", "v1", null));
+        (Package, ModuleName) = Publish("v1", manifest: manifest, extraFile: extraFile);
+        ModuleAddress = ModuleFolder + "/" + ModuleName;
         Server = Task.Run(() => StandInServer.StartAsync(new StandInOptions { ResourceRoot = Path.Combine(_work, "served") })).GetAwaiter().GetResult();
 
         var assets = Directory.CreateDirectory(Path.Combine(_work, "PackagedAssets")).FullName;
@@ -48,6 +42,9 @@ public sealed class BootWorld : IDisposable
 
     /// <summary>The package address of the one code module.</summary>
     public string ModuleAddress { get; }
+
+    /// <summary>The name of the one code module of the first package.</summary>
+    public string ModuleName { get; }
 
     public StandInServer Server { get; }
 
@@ -65,6 +62,25 @@ public sealed class BootWorld : IDisposable
 
     /// <summary>The fault key of the package file that holds an asset.</summary>
     public string FileKey(string address) => "res/Android/" + Package.Manifest.FindAsset(address)!.File;
+
+    /// <summary>Where the device keeps a package file of the first package once it is downloaded.</summary>
+    public string CachedFile(string address) => Path.Combine(DataPaths.Cache, "DefaultPackage", "files", Package.Manifest.FindAsset(address)!.File);
+
+    /// <summary>
+    /// Builds a package of its own code module (a fresh name) as this version and lets the host serve it, signed
+    /// with the test key. Gives the build and the module's name.
+    /// </summary>
+    public (PackageBuildResult Build, string Module) Publish(string version, long? release = null, string? manifest = null, bool extraFile = false)
+    {
+        var content = Path.Combine(_work, "content-" + version);
+        var module = ModuleBytes.FreshName("Business");
+        Write(content, ModuleFolder + "/Assemblies.json", manifest ?? JsonConvert.SerializeObject(new { meta = Array.Empty<string>(), game = new[] { module } }));
+        File.WriteAllBytes(Path.Combine(content, ModuleFolder, module + ".bytes"), ModuleBytes.Make(module));
+        Write(content, BusinessScene + ".scene", """{ "objects": [ { "name": "Business" } ] }""");
+        if (extraFile) Write(content, "Assets/DrelAssets/Extra/Notes.txt", "not needed to boot");
+        var build = PackageBuilder.Build(new PackageBuildOptions(content, Path.Combine(_work, "served"), "Android", version, TestSigningKey.Private, Release: release));
+        return (build, module);
+    }
 
     public void Start(int? seed = null)
     {

@@ -36,9 +36,9 @@ public sealed class PackageHost : IDisposable
         File.WriteAllBytes(path, bytes);
     }
 
-    /// <summary>Builds the content as this version and lets the host serve it.</summary>
-    public void Publish(string version, string platform = "Android", ECDsa? signingKey = null) =>
-        PackageBuilder.Build(new PackageBuildOptions(Content, Served, platform, version, signingKey));
+    /// <summary>Builds the content as this version, signed with the test key unless told otherwise, and lets the host serve it.</summary>
+    public void Publish(string version, string platform = "Android", ECDsa? signingKey = null, long? release = null, bool signed = true) =>
+        PackageBuilder.Build(new PackageBuildOptions(Content, Served, platform, version, signed ? signingKey ?? TestSigningKey.Private : null, Release: release));
 
     public void Dispose() => Server.Dispose();
 }

@@ -56,12 +56,12 @@ public sealed class PatchServiceTests : IDisposable
         Download(downloader);
         var requests = _package.Requests.ToList();
         Assert.Equal(
-            [VersionPath, "/Android/DefaultPackage_v1.hash", "/Android/DefaultPackage_v1.json"],
-            requests.Take(3).Select(r => r.Path));
+            [VersionPath, "/Android/DefaultPackage_v1.hash", "/Android/DefaultPackage_v1.json", "/Android/DefaultPackage_v1.sig"],
+            requests.Take(4).Select(r => r.Path));
         var ticks = long.Parse(requests[0].Query.TrimStart('?'));
         Assert.InRange(ticks, before, DateTime.UtcNow.Ticks);
-        Assert.Matches(@"^/Android/[0-9a-f]{64}\.bin$", requests[3].Path);
-        Assert.Equal("", requests[3].Query);
+        Assert.Matches(@"^/Android/[0-9a-f]{64}\.bin$", requests[4].Path);
+        Assert.Equal("", requests[4].Query);
     }
 
     [Fact]
@@ -105,7 +105,7 @@ public sealed class PatchServiceTests : IDisposable
         var versionRequests = _package.Requests.Where(r => r.Path == VersionPath).ToList();
         Assert.Equal(4, versionRequests.Count);
         for (var i = 0; i < 3; i++) Assert.True(versionRequests[i + 1].FrameTime >= failures[i].Time + 1.0);
-        Assert.Equal(6, _package.Requests.Count());
+        Assert.Equal(7, _package.Requests.Count());
     }
 
     [Fact]
@@ -122,6 +122,48 @@ public sealed class PatchServiceTests : IDisposable
 
         Assert.Equal(1, RealTimeFrames.Await(task).TotalDownloadCount);
         Assert.Single(Texts, t => t.Contains("检测版本更新结束"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Without_a_manifest_key_every_remote_package_is_refused_unless_the_opt_out_is_set(bool acceptUnsigned)
+    {
+        PatchService.ManifestPublicKey = null;
+        PatchService.AcceptUnsignedPackages = acceptUnsigned;
+        _package.Publish("v1", signed: false);
+
+        var task = FrameLoop.Start(() => PatchService.CreateResourceDownloader(2, _package.UpdateServer));
+        if (acceptUnsigned)
+        {
+            Assert.Equal(1, RealTimeFrames.Await(task).TotalDownloadCount);
+            return;
+        }
+        RealTimeFrames.Run(() => Texts.Count(t => t == Entry("创建下载器失败-更新资源清单失败")) == 3);
+
+        Assert.False(task.IsCompleted);
+        Assert.DoesNotContain(_package.Requests, r => r.Path.StartsWith("/Android/DefaultPackage_v1", StringComparison.Ordinal));
+        var warning = Assert.Single(_host.Log.Entries, e => e.Level == LogLevel.Warning).Text;
+        Assert.Equal("DefaultPackage v1: the manifest update failed: DefaultPackage_v1.json failed the signature check: no manifest key is set, so remote manifests are refused.", warning);
+    }
+
+    [Fact]
+    public void A_rolled_back_package_fails_each_attempt_at_the_manifest_until_it_is_built_again()
+    {
+        _package.Publish("n2", release: 200);
+        Download(RealTimeFrames.Await(PatchService.CreateResourceDownloader(2, _package.UpdateServer)));
+        PackageState.Reset();
+        var firstRun = Texts.Count;
+        _package.Publish("e1", release: 100);
+
+        var task = FrameLoop.Start(() => PatchService.CreateResourceDownloader(2, _package.UpdateServer));
+        RealTimeFrames.Run(() => Texts.Count(t => t == Entry("创建下载器失败-更新资源清单失败")) == 3);
+        Assert.False(task.IsCompleted);
+        Assert.Single(_host.Log.Entries, e => e.Level == LogLevel.Warning && e.Text.Contains("release 100 is lower than 200", StringComparison.Ordinal));
+
+        _package.Publish("e1");
+        Assert.Equal(0, RealTimeFrames.Await(task).TotalDownloadCount);
+        Assert.Single(Texts.Skip(firstRun), t => t.Contains("检测版本更新结束"));
     }
 
     [Fact]
@@ -216,7 +258,7 @@ public sealed class PatchServiceTests : IDisposable
         var downloader = RealTimeFrames.Await(PatchService.CreateResourceDownloader(2, _package.UpdateServer + "//"));
 
         Assert.Equal(1, downloader.TotalDownloadCount);
-        Assert.Equal(["/DefaultPackage.version", "/DefaultPackage_v1.hash", "/DefaultPackage_v1.json"],
+        Assert.Equal(["/DefaultPackage.version", "/DefaultPackage_v1.hash", "/DefaultPackage_v1.json", "/DefaultPackage_v1.sig"],
             _package.Requests.Select(r => r.Path));
     }
 }

@@ -1,17 +1,19 @@
 // Downloads a package in host mode in a process of its own, so that tests can kill it mid-download.
-// Arguments: package URL, cache folder. Prints "done <status>" at the end.
+// Arguments: package URL, cache folder, file of the manifest key (PEM). Prints "done <status>" at the end.
 using System.Diagnostics;
 using Kesto;
 using Kesto.Assets;
 
 var url = args[0];
 var cache = args[1];
+var publicKey = File.ReadAllText(args[2]);
 using var host = new HeadlessHost();
 PackageManager.Initialize();
 var package = PackageManager.CreatePackage("DefaultPackage");
 var services = new FolderServices(url);
 AssetOperation operation = package.Initialize(new HostParameters
 {
+    ManifestPublicKey = publicKey,
     BuiltinFileSystem = new BuiltinFileSystemParameters { Root = Path.Combine(cache, "no-builtin") },
     CacheFileSystem = new CacheFileSystemParameters { RemoteServices = services, Root = cache },
 });

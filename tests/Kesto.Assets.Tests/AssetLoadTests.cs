@@ -16,7 +16,7 @@ public sealed class AssetLoadTests : PackageTest
     private ResourcePackage Downloaded()
     {
         TestPackages.Build(Work, Served, "v1", Content);
-        var package = InitializeHost(TestPackages.PublicKey);
+        var package = InitializeHost();
         var downloader = Prepare(package);
         downloader.BeginDownload();
         Frames.Await(downloader);
@@ -85,16 +85,43 @@ public sealed class AssetLoadTests : PackageTest
     }
 
     [Fact]
-    public void CachedFileChangedOnDiskAfterInitialisationIsNotLoaded()
+    public void ACachedFileThatRotsIsRefusedDeletedWithItsRecordAndFetchedAgainAfterARestart()
     {
-        var package = Downloaded();
-        var file = package.Manifest!.FindAsset(Greeting)!.File;
-        var bytes = File.ReadAllBytes(CachedFile(file));
-        bytes[0] ^= 1;
-        File.WriteAllBytes(CachedFile(file), bytes);
+        var cases = new (string Address, Func<ResourcePackage, AssetOperation> Load)[]
+        {
+            (Greeting, p => p.LoadTextAsset(Greeting)),
+            (Scene, p => p.LoadScene(Scene)),
+        };
+        foreach (var (address, load) in cases)
+        {
+            PackageManager.Reset();
+            Host.Log.Clear();
+            if (Directory.Exists(CacheRoot))
+            {
+                Directory.Delete(CacheRoot, recursive: true);
+            }
+            var package = Downloaded();
+            var file = package.Manifest!.FindAsset(address)!.File;
+            var bytes = File.ReadAllBytes(CachedFile(file));
+            bytes[0] ^= 1;
+            File.WriteAllBytes(CachedFile(file), bytes);
 
-        var load = Frames.Await(package.LoadTextAsset(Greeting));
-        Assert.Equal(OperationStatus.Failed, load.Status);
-        Assert.Contains("no longer matches", load.Error, StringComparison.Ordinal);
+            var refused = Frames.Await(load(package));
+            Assert.Equal(OperationStatus.Failed, refused.Status);
+            Assert.Contains("no longer matches", refused.Error, StringComparison.Ordinal);
+            Assert.False(File.Exists(CachedFile(file)), address);
+            Assert.False(File.Exists(CachedRecord(file)), address);
+            var warning = Assert.Single(Host.Log.Entries, e => e.Level == LogLevel.Warning).Text;
+            Assert.StartsWith($"DefaultPackage: Cached file no longer matches the manifest: {file} has CRC-32 ", warning, StringComparison.Ordinal);
+            Assert.EndsWith("It was deleted with its record, so the next download fetches it again.", warning, StringComparison.Ordinal);
+
+            PackageManager.Reset();
+            var restarted = InitializeHost();
+            var downloader = Prepare(restarted);
+            Assert.Equal(1, downloader.TotalDownloadCount);
+            downloader.BeginDownload();
+            Frames.Await(downloader);
+            Assert.True(Frames.Await(load(restarted)).Status == OperationStatus.Succeeded, address);
+        }
     }
 }

@@ -22,7 +22,7 @@ public sealed class CodeModulePackageTests : PackageTest
                 """),
         };
         TestPackages.Build(Work, Served, "m1", content);
-        var package = InitializeHost(TestPackages.PublicKey);
+        var package = InitializeHost();
         var downloader = Prepare(package);
         downloader.BeginDownload();
         Frames.Await(downloader);

@@ -16,7 +16,7 @@ public sealed class HostDownloadTests : PackageTest
     public void DownloadsVerifiesAndCachesEveryMissingFile()
     {
         var build = TestPackages.Build(Work, Served, "v1", Content);
-        var package = InitializeHost(TestPackages.PublicKey);
+        var package = InitializeHost();
         var downloader = Prepare(package);
         Assert.Equal(4, downloader.TotalDownloadCount);
         Assert.Equal(Content.Values.Sum(b => b.Length), downloader.TotalDownloadBytes);

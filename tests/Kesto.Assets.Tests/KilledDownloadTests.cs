@@ -1,22 +1,19 @@
 using System.Diagnostics;
+using Kesto.PackageBuilding;
 
 namespace Kesto.Assets.Tests;
 
 public sealed class KilledDownloadTests : PackageTest
 {
+    private const long Release = 500;
+
+    private string ReleaseFile => Path.Combine(CacheRoot, "accepted-release");
+
     [Fact]
     public void ProcessKilledMidDownloadLeavesOnlyVerifiedFilesAndTheRestDownloadsOnRestart()
     {
-        var content = Enumerable.Range(0, 12).ToDictionary(i => $"Assets/Data/File{i}.bytes", i => TestPackages.Bytes(200_000, i));
-        var build = TestPackages.Build(Work, Served, "k1", content);
-        // Half the files come slowly and half never finish, so some are cached and some are mid-transfer at the
-        // kill however busy the machine is: any ten transfers started hold at least four slow ones.
-        foreach (var (file, i) in build.Manifest.Files.Select((f, i) => (f, i)))
-        {
-            Server.Faults[$"/Android/{file.Name}"] = new Fault(i < 6 ? FaultKind.Slow : FaultKind.Stall);
-        }
-        var probe = Path.Combine(AppContext.BaseDirectory, "Kesto.Assets.Probe.dll");
-        using (var child = Process.Start(new ProcessStartInfo("dotnet", [probe, PackageUrl, CacheRoot]) { RedirectStandardOutput = true })!)
+        var build = BuildSlowPackage();
+        using (var child = StartProbe())
         {
             var files = Path.Combine(CacheRoot, "files");
             var temp = Path.Combine(CacheRoot, "temp");
@@ -32,22 +29,82 @@ public sealed class KilledDownloadTests : PackageTest
 
         var cached = Directory.GetFiles(Path.Combine(CacheRoot, "files"));
         Assert.InRange(cached.Length, 2, 6);
-        foreach (var path in cached)
+        AssertEveryCachedFileVerifies(build);
+        Assert.Equal($"{Release}", File.ReadAllText(ReleaseFile));
+
+        var downloader = RestartAndDownload();
+        Assert.InRange(downloader.TotalDownloadCount, 12 - cached.Length, 13 - cached.Length);
+    }
+
+    [Fact]
+    public void ProcessKilledAtRandomMomentsLosesNoFileAndNoAcceptedRelease()
+    {
+        var build = BuildSlowPackage();
+        var random = new Random(12);
+        for (var round = 0; round < 6; round++)
+        {
+            using (var child = StartProbe())
+            {
+                Thread.Sleep(random.Next(0, 1500));
+                Assert.False(child.HasExited, $"round {round}: the probe ended before it could be killed");
+                child.Kill(entireProcessTree: true);
+                child.WaitForExit();
+            }
+            AssertEveryCachedFileVerifies(build);
+            Assert.True(!File.Exists(ReleaseFile) || File.ReadAllText(ReleaseFile) == $"{Release}", $"round {round}: {File.ReadAllText(ReleaseFile)}");
+        }
+
+        RestartAndDownload();
+        Assert.Equal($"{Release}", File.ReadAllText(ReleaseFile));
+        TestPackages.Build(Work, Served, "k0", new Dictionary<string, byte[]> { ["Assets/Old.bytes"] = [1] }, release: Release - 1);
+        var rollback = Frames.Await(PackageManager.DefaultPackage!.UpdatePackageManifest("k0"));
+        Assert.Contains("failed the release check", rollback.Error, StringComparison.Ordinal);
+    }
+
+    private static int Count(string folder) => Directory.Exists(folder) ? Directory.GetFiles(folder).Length : 0;
+
+    // Half the files come slowly and half never finish, so some are cached and some are mid-transfer at the
+    // kill however busy the machine is: any ten transfers started hold at least four slow ones.
+    private PackageBuildResult BuildSlowPackage()
+    {
+        var content = Enumerable.Range(0, 12).ToDictionary(i => $"Assets/Data/File{i}.bytes", i => TestPackages.Bytes(200_000, i));
+        var build = TestPackages.Build(Work, Served, "k1", content, release: Release);
+        foreach (var (file, i) in build.Manifest.Files.Select((f, i) => (f, i)))
+        {
+            Server.Faults[$"/Android/{file.Name}"] = new Fault(i < 6 ? FaultKind.Slow : FaultKind.Stall);
+        }
+        return build;
+    }
+
+    private Process StartProbe()
+    {
+        var key = Path.Combine(Work, "manifest-key.pem");
+        File.WriteAllText(key, TestPackages.PublicKey);
+        var probe = Path.Combine(AppContext.BaseDirectory, "Kesto.Assets.Probe.dll");
+        return Process.Start(new ProcessStartInfo("dotnet", [probe, PackageUrl, CacheRoot, key]) { RedirectStandardOutput = true })!;
+    }
+
+    private void AssertEveryCachedFileVerifies(PackageBuildResult build)
+    {
+        var files = Path.Combine(CacheRoot, "files");
+        foreach (var path in Directory.Exists(files) ? Directory.GetFiles(files) : [])
         {
             var expected = build.Manifest.FindFile(Path.GetFileName(path))!;
             Assert.Null(FileDigest.Of(File.ReadAllBytes(path)).Mismatch(expected));
         }
+    }
 
+    private ResourceDownloader RestartAndDownload()
+    {
         Server.Faults.Clear();
         var package = InitializeHost();
         Assert.Empty(Directory.GetFiles(Path.Combine(CacheRoot, "temp")));
         var downloader = Prepare(package);
-        Assert.InRange(downloader.TotalDownloadCount, 12 - cached.Length, 13 - cached.Length);
         downloader.BeginDownload();
         Frames.Await(downloader);
         Assert.True(downloader.Status == OperationStatus.Succeeded, downloader.Error);
         Assert.Equal(0, package.CreateResourceDownloader(10, 3, 60)!.TotalDownloadCount);
+        return downloader;
     }
 
-    private static int Count(string folder) => Directory.Exists(folder) ? Directory.GetFiles(folder).Length : 0;
 }

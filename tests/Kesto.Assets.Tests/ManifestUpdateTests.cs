@@ -19,13 +19,13 @@ public sealed class ManifestUpdateTests : PackageTest
     public void AcceptedManifestIsCachedAndNotFetchedAgain()
     {
         TestPackages.Build(Work, Served, "v1", Content);
-        var package = InitializeHost(TestPackages.PublicKey);
+        var package = InitializeHost();
         Assert.Equal(OperationStatus.Succeeded, Frames.Await(package.UpdatePackageManifest("v1")).Status);
         Assert.Equal("v1", package.GetPackageVersion());
         Assert.True(File.Exists(CachedManifest));
         PackageManager.Reset();
 
-        var again = InitializeHost(TestPackages.PublicKey);
+        var again = InitializeHost();
         Assert.Throws<InvalidOperationException>(again.GetPackageVersion);
         Assert.Equal(OperationStatus.Succeeded, Frames.Await(again.UpdatePackageManifest("v1")).Status);
         Assert.Equal(1, Server.Requests("/Android/DefaultPackage_v1.json"));
@@ -89,7 +89,7 @@ public sealed class ManifestUpdateTests : PackageTest
             }
             var build = TestPackages.Build(Work, Served, "v1", Content);
             tamper(build.PackageFolder);
-            var package = InitializeHost(TestPackages.PublicKey);
+            var package = InitializeHost();
             var update = Frames.Await(package.UpdatePackageManifest("v1"));
             if (error is null)
             {
@@ -103,12 +103,43 @@ public sealed class ManifestUpdateTests : PackageTest
     }
 
     [Fact]
-    public void UnsignedPackageIsRefusedWithAKeyAndAcceptedWithout()
+    public void WithoutAKeyRemoteManifestsAreRefusedUnlessUnsignedOnesAreExplicitlyAccepted()
     {
-        TestPackages.Build(Work, Served, "v1", Content, sign: false);
-        Assert.Equal(OperationStatus.Failed, Frames.Await(InitializeHost(TestPackages.PublicKey).UpdatePackageManifest("v1")).Status);
-        PackageManager.Reset();
-        Assert.Equal(OperationStatus.Succeeded, Frames.Await(InitializeHost().UpdatePackageManifest("v1")).Status);
+        var cases = new (string Name, bool Signed, bool WithKey, bool AcceptUnsigned, string? Error)[]
+        {
+            ("unsigned, key", false, true, false, "DefaultPackage_v1.sig failed the signature check: the manifest has no signature."),
+            ("unsigned, key, opt-out ignored", false, true, true, "DefaultPackage_v1.sig failed the signature check"),
+            ("signed, no key", true, false, false, "DefaultPackage_v1.json failed the signature check: no manifest key is set"),
+            ("unsigned, no key", false, false, false, "DefaultPackage_v1.json failed the signature check: no manifest key is set"),
+            ("unsigned, no key, opt-out", false, false, true, null),
+        };
+        foreach (var (name, signed, withKey, acceptUnsigned, error) in cases)
+        {
+            PackageManager.Reset();
+            if (Directory.Exists(CacheRoot))
+            {
+                Directory.Delete(CacheRoot, recursive: true);
+            }
+            TestPackages.Build(Work, Served, "v1", Content, sign: signed);
+            ManifestKey = withKey ? TestPackages.PublicKey : null;
+            AcceptUnsigned = acceptUnsigned;
+            var before = Server.Requests("/Android/DefaultPackage_v1.json");
+
+            var update = Frames.Await(InitializeHost().UpdatePackageManifest("v1"));
+
+            if (error is null)
+            {
+                Assert.True(update.Status == OperationStatus.Succeeded, $"{name}: {update.Error}");
+                continue;
+            }
+            Assert.True(update.Status == OperationStatus.Failed, name);
+            Assert.Contains(error, update.Error, StringComparison.Ordinal);
+            Assert.False(File.Exists(CachedManifest), name);
+            if (!withKey)
+            {
+                Assert.True(before == Server.Requests("/Android/DefaultPackage_v1.json"), $"{name}: nothing is fetched without a key");
+            }
+        }
     }
 
     [Theory]
@@ -121,10 +152,7 @@ public sealed class ManifestUpdateTests : PackageTest
     {
         var build = TestPackages.Build(Work, Served, "v1", Content);
         var file = build.Manifest.Files[0];
-        var hostile = new PackageManifest("DefaultPackage", "v1", [file with { Name = fileName }], [new PackageAsset("A", AssetKind.Text, fileName)]);
-        var bytes = ManifestFormat.Write(hostile);
-        File.WriteAllBytes(ManifestPath, bytes);
-        File.WriteAllText(HashPath, ManifestHash.Compute(bytes));
+        TestPackages.Replace(build.PackageFolder, new PackageManifest("DefaultPackage", "v1", [file with { Name = fileName }], [new PackageAsset("A", AssetKind.Text, fileName)]));
         var package = InitializeHost();
 
         var update = Frames.Await(package.UpdatePackageManifest("v1"));

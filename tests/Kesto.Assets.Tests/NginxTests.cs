@@ -8,7 +8,7 @@ public sealed class NginxTests : PackageTest
         var content = Enumerable.Range(0, 30).ToDictionary(i => $"Assets/Data/File{i}.bytes", i => TestPackages.Bytes(10_000 + (i * 3_000), i));
         var build = TestPackages.Build(Work, Served, "n1", content);
         using var nginx = NginxHost.Start(Served);
-        var package = InitializeHost(TestPackages.PublicKey, new TestRemoteServices($"{nginx.BaseUrl}/{TestPackages.Platform}"));
+        var package = InitializeHost(new TestRemoteServices($"{nginx.BaseUrl}/{TestPackages.Platform}"));
         var downloader = Prepare(package);
         Assert.Equal(30, downloader.TotalDownloadCount);
         downloader.BeginDownload();

@@ -32,6 +32,7 @@ public sealed class PackageBuilderTests : IDisposable
         Write("Assets/DrelAssets/Texts/Copy.txt", "same");
         Write("Assets/.hidden/Skip.txt", "not content");
         var progress = new List<string>();
+        var before = DateTime.UtcNow.Ticks;
 
         var result = Kesto.PackageBuilding.PackageBuilder.Build(new PackageBuildOptions(Content, Output, "Android", "2.0.1", key), progress.Add);
 
@@ -42,6 +43,7 @@ public sealed class PackageBuilderTests : IDisposable
         Assert.Equal(ManifestHash.Compute(manifestBytes), File.ReadAllText(Path.Combine(folder, "DefaultPackage_2.0.1.hash")));
         Assert.True(ManifestSignature.Verify(manifestBytes, File.ReadAllText(Path.Combine(folder, "DefaultPackage_2.0.1.sig")), key.ExportSubjectPublicKeyInfoPem()));
         var manifest = ManifestFormat.Read(manifestBytes);
+        Assert.InRange(manifest.Release, before, DateTime.UtcNow.Ticks);
         Assert.Equal(
             ["Assets/DrelAssets/Assemblies/Android/Game.dll", "Assets/DrelAssets/Scenes/Business", "Assets/DrelAssets/Texts/Copy", "Assets/DrelAssets/Texts/Same"],
             manifest.Assets.Select(a => a.Address));
@@ -116,10 +118,16 @@ public sealed class PackageBuilderTests : IDisposable
 
         var privateKey = Path.Combine(work, "keys", "k.pem");
         Assert.Equal(0, Run(tool, "keygen", "--private-key", privateKey, "--public-key", Path.Combine(work, "pub.pem")).Code);
-        var build = Run(tool, "build", "--content", Content, "--output", Output, "--platform", "Android", "--version", "c1", "--key", privateKey);
+        var build = Run(tool, "build", "--content", Content, "--output", Output, "--platform", "Android", "--version", "c1", "--key", privateKey, "--release", "42");
         Assert.Equal(0, build.Code);
         Assert.Contains("[1/1] Assets/A", build.Output, StringComparison.Ordinal);
         Assert.Equal("c1", File.ReadAllText(Path.Combine(Output, "Android", "DefaultPackage.version")));
+        Assert.Equal(42, ManifestFormat.Read(File.ReadAllBytes(Path.Combine(Output, "Android", "DefaultPackage_c1.json"))).Release);
+
+        var negative = Run(tool, "build", "--content", Content, "--output", Output, "--platform", "Android", "--version", "c2", "--key", privateKey, "--release", "-1");
+        Assert.Equal(1, negative.Code);
+        Assert.Contains("error: The release number -1 must not be negative.", negative.Error, StringComparison.Ordinal);
+        Assert.Contains("to bring older content back, build it again", Run(tool, "build", "--help").Output, StringComparison.Ordinal);
     }
 
     private static (int Code, string Output, string Error) Run(string tool, params string[] args)

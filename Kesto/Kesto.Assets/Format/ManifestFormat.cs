@@ -18,7 +18,7 @@ public static class ManifestFormat
 
     public static byte[] Write(PackageManifest manifest) =>
         JsonSerializer.SerializeToUtf8Bytes(
-            new Document(CurrentFormat, manifest.Package, manifest.Version, [.. manifest.Files], [.. manifest.Assets]),
+            new Document(CurrentFormat, manifest.Package, manifest.Version, manifest.Release, [.. manifest.Files], [.. manifest.Assets]),
             Options);
 
     /// <summary>Reads a manifest, refusing one that names a file unsafely or contradicts itself.</summary>
@@ -44,6 +44,10 @@ public static class ManifestFormat
         }
         PlainName.Require(document.Package, "Package name");
         PlainName.Require(document.Version, "Package version");
+        if (document.Release < 0)
+        {
+            throw new InvalidDataException($"The release number {document.Release} is negative.");
+        }
         var names = new HashSet<string>(StringComparer.Ordinal);
         foreach (var file in document.Files)
         {
@@ -73,8 +77,9 @@ public static class ManifestFormat
                 throw new InvalidDataException($"Address \"{asset.Address}\" is listed twice.");
             }
         }
-        return new PackageManifest(document.Package!, document.Version!, document.Files, document.Assets);
+        return new PackageManifest(document.Package!, document.Version!, document.Files, document.Assets, document.Release);
     }
 
-    private sealed record Document(int Format, string? Package, string? Version, List<PackageFile>? Files, List<PackageAsset>? Assets);
+    // The release number came after the first stores: they skip it, and a manifest without it reads as release 0.
+    private sealed record Document(int Format, string? Package, string? Version, long Release, List<PackageFile>? Files, List<PackageAsset>? Assets);
 }

@@ -7,15 +7,17 @@ internal sealed class HostStore : PackageStore
     private readonly PackageCache cache;
     private readonly RemoteFiles remote;
     private readonly string? publicKey;
+    private readonly bool acceptUnsigned;
 
-    public HostStore(string package, HostParameters parameters, string? publicKey)
+    public HostStore(string package, HostParameters parameters)
         : base(package)
     {
+        publicKey = parameters.ManifestPublicKey;
+        acceptUnsigned = parameters.AcceptUnsignedManifests;
         ArgumentNullException.ThrowIfNull(parameters.CacheFileSystem.RemoteServices);
         builtin = new BuiltinFiles(parameters.BuiltinFileSystem.Root, package, publicKey);
         cache = new PackageCache(parameters.CacheFileSystem.Root ?? Path.Combine(DataPaths.Cache, package));
         remote = new RemoteFiles(parameters.CacheFileSystem.RemoteServices);
-        this.publicKey = publicKey;
         Downloads = new DownloadTarget(remote.Services, cache);
     }
 
@@ -41,6 +43,7 @@ internal sealed class HostStore : PackageStore
         {
             return builtin.Manifest;
         }
+        ManifestCheck.RequireKeyOrOptOut(Package, version, publicKey, acceptUnsigned);
         var manifestName = PackageFileNames.Manifest(Package, version);
         var hashName = PackageFileNames.Hash(Package, version);
         var signatureName = PackageFileNames.Signature(Package, version);
@@ -60,6 +63,7 @@ internal sealed class HostStore : PackageStore
         try
         {
             accepted = ManifestCheck.Accept(Package, version, manifest, hash, signature, publicKey);
+            ManifestCheck.RequireNoRollback(accepted, cache.AcceptedRelease.Highest);
         }
         catch (PackageException)
         {
@@ -68,6 +72,7 @@ internal sealed class HostStore : PackageStore
             cache.DeleteManifestFile(signatureName);
             throw;
         }
+        cache.AcceptedRelease.Raise(accepted.Release);
         if (fetchedHash)
         {
             cache.WriteManifestFile(hashName, hash);
@@ -93,8 +98,21 @@ internal sealed class HostStore : PackageStore
             return builtin.ReadFileAsync(file);
         }
         return cache.Has(file)
-            ? cache.ReadFileAsync(file)
+            ? ReadCachedAsync(file)
             : throw new PackageException($"{file.Name} of {Package} is neither built in nor downloaded.");
+    }
+
+    private async Task<byte[]> ReadCachedAsync(PackageFile file)
+    {
+        try
+        {
+            return await cache.ReadFileAsync(file);
+        }
+        catch (PackageException e)
+        {
+            Log.Warning($"{Package}: {e.Message}");
+            throw;
+        }
     }
 
     // A missing signature is refused by the check, like a wrong one.

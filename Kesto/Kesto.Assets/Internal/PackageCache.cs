@@ -5,8 +5,9 @@ namespace Kesto.Assets;
 
 /// <summary>
 /// The local cache of one package: data files in "files", their records in "records", manifests in
-/// "manifests", transfers in progress in "temp". A file enters "files" only by an atomic move after it
-/// has been verified, and its record follows it, so a file without a record is never trusted.
+/// "manifests", transfers in progress in "temp", and the highest accepted release beside them. A file enters
+/// "files" only by an atomic move after it has been verified, and its record follows it, so a file without a
+/// record is never trusted.
 /// </summary>
 internal sealed class PackageCache
 {
@@ -25,9 +26,12 @@ internal sealed class PackageCache
         recordFolder = Path.Combine(root, "records");
         manifests = Path.Combine(root, "manifests");
         temp = Path.Combine(root, "temp");
+        AcceptedRelease = new AcceptedRelease(Path.Combine(root, AcceptedRelease.FileName), temp);
     }
 
     public string Root { get; }
+
+    public AcceptedRelease AcceptedRelease { get; }
 
     /// <summary>
     /// Opens the cache: drops transfers left by an earlier run and every file whose record is missing
@@ -66,6 +70,7 @@ internal sealed class PackageCache
                 File.Delete(path);
             }
         }
+        AcceptedRelease.Load();
         return deleted;
     }
 
@@ -86,12 +91,23 @@ internal sealed class PackageCache
         records[name] = record;
     }
 
+    /// <summary>
+    /// The bytes of a cached file. A file that has rotted since it was admitted is deleted with its record, so
+    /// that the next downloader fetches it again instead of every later start failing on it.
+    /// </summary>
+    /// <exception cref="PackageException">The file no longer matches the manifest; the message names the file and the check.</exception>
     public async Task<byte[]> ReadFileAsync(PackageFile file)
     {
-        var bytes = await File.ReadAllBytesAsync(Path.Combine(files, PlainName.Require(file.Name, "File name")));
-        return FileDigest.Of(bytes).Mismatch(file) is { } mismatch
-            ? throw new PackageException($"Cached file no longer matches the manifest: {mismatch}")
-            : bytes;
+        var name = PlainName.Require(file.Name, "File name");
+        var bytes = await File.ReadAllBytesAsync(Path.Combine(files, name));
+        if (FileDigest.Of(bytes).Mismatch(file) is not { } mismatch)
+        {
+            return bytes;
+        }
+        records.TryRemove(name, out _);
+        File.Delete(Path.Combine(recordFolder, name));
+        File.Delete(Path.Combine(files, name));
+        throw new PackageException($"Cached file no longer matches the manifest: {mismatch} It was deleted with its record, so the next download fetches it again.");
     }
 
     public byte[]? ReadManifestFile(string name)

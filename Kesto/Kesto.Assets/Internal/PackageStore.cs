@@ -25,8 +25,8 @@ internal abstract class PackageStore(string package)
     {
         EditorSimulateParameters simulate => new SimulatedStore(package, simulate.ContentRoot),
         OfflineParameters offline => new OfflineStore(package, new BuiltinFiles(offline.BuiltinFileSystem.Root, package, parameters.ManifestPublicKey)),
-        HostParameters host => new HostStore(package, host, parameters.ManifestPublicKey),
-        WebParameters web => new WebStore(package, web.WebServerFileSystem.RootUrl, parameters.ManifestPublicKey),
+        HostParameters host => new HostStore(package, host),
+        WebParameters web => new WebStore(package, web),
         _ => throw new ArgumentException($"Unknown parameters {parameters.GetType().Name}.", nameof(parameters)),
     };
 }

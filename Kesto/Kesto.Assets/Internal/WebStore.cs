@@ -1,9 +1,12 @@
 namespace Kesto.Assets;
 
 /// <summary>Web: everything from the web server of the web build, verified as it arrives; nothing is cached.</summary>
-internal sealed class WebStore(string package, string? rootUrl, string? publicKey) : PackageStore(package)
+internal sealed class WebStore(string package, WebParameters parameters) : PackageStore(package)
 {
     private const int FileTimeoutSeconds = 60;
+
+    private readonly string? rootUrl = parameters.WebServerFileSystem.RootUrl;
+    private readonly string? publicKey = parameters.ManifestPublicKey;
 
     private RemoteFiles? remote;
 
@@ -23,6 +26,7 @@ internal sealed class WebStore(string package, string? rootUrl, string? publicKe
     public override async Task<PackageManifest> UpdateManifestAsync(string version, int timeoutSeconds, CancellationToken abort)
     {
         PlainName.Require(version, "Package version");
+        ManifestCheck.RequireKeyOrOptOut(Package, version, publicKey, parameters.AcceptUnsignedManifests);
         var hash = await remote!.FetchAsync(PackageFileNames.Hash(Package, version), "", timeoutSeconds, ManifestCheck.MaxSmallFileBytes, abort);
         var manifest = await remote.FetchAsync(PackageFileNames.Manifest(Package, version), "", timeoutSeconds, ManifestCheck.MaxManifestBytes, abort);
         byte[]? signature = null;

@@ -23,6 +23,12 @@ public abstract class PackageTest : IAsyncLifetime
 
     protected StaticFileHost Server { get; private set; } = null!;
 
+    /// <summary>The manifest key of the next <see cref="InitializeHost"/>; the test key unless a test says otherwise.</summary>
+    protected string? ManifestKey { get; set; } = TestPackages.PublicKey;
+
+    /// <summary>Whether the next <see cref="InitializeHost"/> accepts unsigned manifests without a key.</summary>
+    protected bool AcceptUnsigned { get; set; }
+
     /// <summary>The URL the package's files are under.</summary>
     protected string PackageUrl => $"{Server.BaseUrl}/{TestPackages.Platform}";
 
@@ -46,14 +52,15 @@ public abstract class PackageTest : IAsyncLifetime
     protected void StopServer() => Task.Run(() => Server.DisposeAsync().AsTask()).GetAwaiter().GetResult();
 
     /// <summary>Initialises "DefaultPackage" in host mode against the test server and waits for the end.</summary>
-    protected ResourcePackage InitializeHost(string? publicKey = null, IRemoteServices? services = null, string? builtinRoot = null)
+    protected ResourcePackage InitializeHost(IRemoteServices? services = null, string? builtinRoot = null)
     {
         PackageManager.Initialize();
         var package = PackageManager.CreatePackage(TestPackages.Package);
         PackageManager.SetDefaultPackage(package);
         var operation = package.Initialize(new HostParameters
         {
-            ManifestPublicKey = publicKey,
+            ManifestPublicKey = ManifestKey,
+            AcceptUnsignedManifests = AcceptUnsigned,
             BuiltinFileSystem = new BuiltinFileSystemParameters { Root = builtinRoot ?? Path.Combine(Work, "no-builtin") },
             CacheFileSystem = new CacheFileSystemParameters { RemoteServices = services ?? new TestRemoteServices(PackageUrl), Root = CacheRoot },
         });

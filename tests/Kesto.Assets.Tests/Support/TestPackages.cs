@@ -15,7 +15,7 @@ public static class TestPackages
 
     /// <summary>Writes the content files (path under the content folder → bytes) and builds them into <paramref name="served"/>.</summary>
     public static PackageBuildResult Build(
-        string work, string served, string version, IReadOnlyDictionary<string, byte[]> content, bool sign = true)
+        string work, string served, string version, IReadOnlyDictionary<string, byte[]> content, bool sign = true, long? release = null)
     {
         var contentRoot = Path.Combine(work, "content-" + version);
         if (Directory.Exists(contentRoot))
@@ -28,7 +28,18 @@ public static class TestPackages
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
             File.WriteAllBytes(full, bytes);
         }
-        return PackageBuilder.Build(new PackageBuildOptions(contentRoot, served, Platform, version, sign ? Key : null, Package));
+        return PackageBuilder.Build(new PackageBuildOptions(contentRoot, served, Platform, version, sign ? Key : null, Package, release));
+    }
+
+    /// <summary>Puts a manifest of one's own making into a built package folder, with its hash file and the test key's signature.</summary>
+    public static void Replace(string packageFolder, PackageManifest manifest) =>
+        Replace(packageFolder, manifest.Version, ManifestFormat.Write(manifest));
+
+    public static void Replace(string packageFolder, string version, byte[] manifest)
+    {
+        File.WriteAllBytes(Path.Combine(packageFolder, PackageFileNames.Manifest(Package, version)), manifest);
+        File.WriteAllText(Path.Combine(packageFolder, PackageFileNames.Hash(Package, version)), ManifestHash.Compute(manifest));
+        File.WriteAllText(Path.Combine(packageFolder, PackageFileNames.Signature(Package, version)), ManifestSignature.Sign(manifest, Key));
     }
 
     public static string PathOf(PackageBuildResult build, string address) =>

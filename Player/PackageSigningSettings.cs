@@ -1,0 +1,27 @@
+namespace Kesto.Player;
+
+/// <summary>
+/// How the app trusts remote resource packages: the manifest key, or a developer's explicit opt-out. Without a
+/// key every remote package is refused, so every start without one says so, or warns that the opt-out is on.
+/// </summary>
+public static class PackageSigningSettings
+{
+    public const string KeySetting = "manifestPublicKey";
+    public const string OptOutSetting = "acceptUnsignedPackages";
+
+    public static void Apply(PlayerSettings settings)
+    {
+        var key = settings.GetString(KeySetting);
+        var acceptUnsigned = settings.GetBool(OptOutSetting);
+        DrelBoot.PatchService.ManifestPublicKey = key;
+        DrelBoot.PatchService.AcceptUnsignedPackages = acceptUnsigned;
+        var warning = (key is not null, acceptUnsigned) switch
+        {
+            (true, false) => null,
+            (true, true) => $"\"{OptOutSetting}\" is ignored: \"{KeySetting}\" is set, so remote resource packages must be signed with it.",
+            (false, true) => $"\"{OptOutSetting}\" is set and \"{KeySetting}\" is not: unsigned remote resource packages are accepted, and the code they carry runs unchecked. For development only.",
+            (false, false) => $"No manifest key is set (\"{KeySetting}\" in the player's settings): remote resource packages will be refused.",
+        };
+        if (warning is not null) Log.Warning(warning);
+    }
+}

@@ -1,0 +1,70 @@
+using System.Text.Json.Nodes;
+using Kesto.Demo;
+
+namespace EndToEnd.Tests;
+
+/// <summary>The player process started without the manifest key, as a misconfigured or development device would be.</summary>
+public sealed class PackageSigningSettingsTests : IAsyncLifetime
+{
+    private const string Business = "Assets/DrelAssets/Scenes/Business";
+
+    private readonly DemoPaths _paths = DemoPaths.FindFrom(AppContext.BaseDirectory);
+    private readonly string _work = Path.Combine(Path.GetTempPath(), "kesto-e2e-signing-" + Guid.NewGuid().ToString("N"));
+    private DemoEnvironment? _environment;
+
+    public async Task InitializeAsync()
+    {
+        _environment = await DemoEnvironment.StartAsync(_paths);
+        Directory.CreateDirectory(_work);
+    }
+
+    public async Task DisposeAsync()
+    {
+        if (_environment is not null) await _environment.DisposeAsync();
+        Directory.Delete(_work, recursive: true);
+    }
+
+    private Task<PlayerRun> Boot(JsonObject settings, int timeoutSeconds)
+    {
+        var file = Path.Combine(_work, "settings.json");
+        File.WriteAllText(file, settings.ToJsonString());
+        return PlayerRun.StartAsync(_paths.PlayerAssembly, TimeSpan.FromSeconds(90), "--headless", "--settings", file,
+            "--until-scene", Business, "--timeout", $"{timeoutSeconds}", "--data-root", Path.Combine(_work, "data"));
+    }
+
+    private static int Count(string output, string text) => output.Split('\n').Count(line => line.Contains(text, StringComparison.Ordinal));
+
+    [Fact]
+    public async Task WithoutAKeyTheStartSaysSoAndEveryAttemptIsRefusedWithOneReasonAndNoModuleLoads()
+    {
+        var run = await Boot([], timeoutSeconds: 8);
+
+        Assert.NotEqual(0, run.ExitCode);
+        Assert.Equal(1, Count(run.Output, "No manifest key is set (\"manifestPublicKey\" in the player's settings): remote resource packages will be refused."));
+        Assert.True(Count(run.Output, "创建下载器失败-更新资源清单失败") >= 3, run.Output);
+        Assert.Equal(1, Count(run.Output, "the manifest update failed: "));
+        Assert.Contains("failed the signature check: no manifest key is set, so remote manifests are refused.", run.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("创建下载器成功", run.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("加载程序集开始", run.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain($"Reached scene {Business}", run.Output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task WithTheOptOutAndNoKeyTheStartWarnsThatUnsignedPackagesAreAcceptedAndTheBootGoesOn()
+    {
+        var run = await Boot(new JsonObject { ["acceptUnsignedPackages"] = true }, timeoutSeconds: 60);
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Equal(1, Count(run.Output, "\"acceptUnsignedPackages\" is set and \"manifestPublicKey\" is not: unsigned remote resource packages are accepted"));
+        Assert.Contains($"Reached scene {Business}", run.Output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task AnOptOutThatIsNotTrueOrFalseStopsThePlayerWithTheReason()
+    {
+        var run = await Boot(new JsonObject { ["acceptUnsignedPackages"] = "yes" }, timeoutSeconds: 8);
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("\"acceptUnsignedPackages\" must be true or false.", run.Output, StringComparison.Ordinal);
+    }
+}

@@ -1,0 +1,108 @@
+using System.Text;
+
+namespace Kesto.Assets.Tests;
+
+public sealed class ReleaseRollbackTests : PackageTest
+{
+    private const string Greeting = "Assets/DrelAssets/Texts/Greeting";
+    private const string OldOnly = "Assets/DrelAssets/Texts/Old";
+
+    private string StoredRelease => File.ReadAllText(Path.Combine(CacheRoot, "accepted-release"));
+
+    private static Dictionary<string, byte[]> Content(string text) => new() { [Greeting + ".txt"] = Encoding.UTF8.GetBytes(text) };
+
+    private ManifestUpdateOperation Update(ResourcePackage package, string version) => Frames.Await(package.UpdatePackageManifest(version));
+
+    [Fact]
+    public void AnOlderValidlySignedReleaseIsRefusedWhileTheSameOrANewerOneIsAccepted()
+    {
+        TestPackages.Build(Work, Served, "n2", Content("n2"), release: 200);
+        var package = InitializeHost();
+        Assert.Equal(OperationStatus.Succeeded, Update(package, "n2").Status);
+        Assert.Equal("200", StoredRelease);
+        var n2 = package.Manifest;
+
+        var old = new Dictionary<string, byte[]>(Content("e1")) { [OldOnly + ".txt"] = Encoding.UTF8.GetBytes("known bad") };
+        TestPackages.Build(Work, Served, "e1", old, release: 100);
+        var refused = Update(package, "e1");
+        Assert.Equal(OperationStatus.Failed, refused.Status);
+        Assert.Equal(
+            "DefaultPackage_e1.json failed the release check: release 100 is lower than 200, the highest this device has accepted.",
+            refused.Error);
+        Assert.Same(n2, package.Manifest);
+        Assert.Empty(Directory.GetFiles(Path.Combine(CacheRoot, "manifests"), "DefaultPackage_e1.*"));
+        Assert.Equal("200", StoredRelease);
+        Assert.Equal(OperationStatus.Failed, Frames.Await(package.LoadTextAsset(OldOnly)).Status);
+        Assert.Equal(1, package.CreateResourceDownloader(10, 3, 60)!.TotalDownloadCount);
+
+        var cases = new (string Version, long Release, string Stored)[]
+        {
+            ("n2", 200, "200"),
+            ("n2-renamed", 200, "200"),
+            ("n3", 300, "300"),
+        };
+        foreach (var (version, release, stored) in cases)
+        {
+            TestPackages.Build(Work, Served, version, Content(version), release: release);
+            var update = Update(package, version);
+            Assert.True(update.Status == OperationStatus.Succeeded, $"{version}: {update.Error}");
+            Assert.Equal(stored, StoredRelease);
+        }
+
+        PackageManager.Reset();
+        var restarted = InitializeHost();
+        Assert.Contains("release 100 is lower than 300", Update(restarted, "e1").Error, StringComparison.Ordinal);
+        Assert.Equal(OperationStatus.Succeeded, Update(restarted, "n3").Status);
+    }
+
+    [Fact]
+    public void AFreshDeviceAcceptsWhateverTheHostServesAndAManifestWithoutANumberCountsAsZero()
+    {
+        var build = TestPackages.Build(Work, Served, "old", Content("old"), release: 0);
+        var withoutNumber = Encoding.UTF8.GetString(File.ReadAllBytes(Path.Combine(build.PackageFolder, "DefaultPackage_old.json")))
+            .Replace("\"release\": 0,", "", StringComparison.Ordinal);
+        Assert.DoesNotContain("release", withoutNumber, StringComparison.Ordinal);
+        TestPackages.Replace(build.PackageFolder, "old", Encoding.UTF8.GetBytes(withoutNumber));
+        var package = InitializeHost();
+        Assert.Equal(OperationStatus.Succeeded, Update(package, "old").Status);
+        Assert.Equal("0", StoredRelease);
+
+        TestPackages.Build(Work, Served, "e1", Content("e1"), release: 100);
+        Assert.Equal(OperationStatus.Succeeded, Update(package, "e1").Status);
+        Assert.Equal("100", StoredRelease);
+        Assert.Contains("DefaultPackage_old.json failed the release check: release 0 is lower than 100", Update(package, "old").Error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ACachedOlderManifestIsDroppedWhenRefusedSoARebuildOfTheSameContentIsAcceptedNextTime()
+    {
+        TestPackages.Build(Work, Served, "v1", Content("v1"), release: 100);
+        var package = InitializeHost();
+        Assert.Equal(OperationStatus.Succeeded, Update(package, "v1").Status);
+        TestPackages.Build(Work, Served, "v2", Content("v2"), release: 200);
+        Assert.Equal(OperationStatus.Succeeded, Update(package, "v2").Status);
+        Assert.True(File.Exists(Path.Combine(CacheRoot, "manifests", "DefaultPackage_v1.json")));
+
+        Assert.Equal(OperationStatus.Failed, Update(package, "v1").Status);
+        Assert.False(File.Exists(Path.Combine(CacheRoot, "manifests", "DefaultPackage_v1.json")));
+
+        TestPackages.Build(Work, Served, "v1", Content("v1"));
+        Assert.Equal(OperationStatus.Succeeded, Update(package, "v1").Status);
+        Assert.Equal(package.Manifest!.Release.ToString(System.Globalization.CultureInfo.InvariantCulture), StoredRelease);
+        Assert.True(package.Manifest.Release > 200);
+    }
+
+    [Fact]
+    public void AReleaseFileThatHoldsNoNumberIsReportedAndCountsAsNoneInsteadOfWedgingTheApp()
+    {
+        TestPackages.Build(Work, Served, "v1", Content("v1"), release: 100);
+        Directory.CreateDirectory(CacheRoot);
+        File.WriteAllText(Path.Combine(CacheRoot, "accepted-release"), "12ab");
+
+        var package = InitializeHost();
+
+        Assert.Contains(Host.Log.Entries, e => e.Level == LogLevel.Warning && e.Text.EndsWith("accepted-release holds no release number (\"12ab\"); the next accepted manifest sets it again.", StringComparison.Ordinal));
+        Assert.Equal(OperationStatus.Succeeded, Update(package, "v1").Status);
+        Assert.Equal("100", StoredRelease);
+    }
+}
