@@ -23,11 +23,15 @@ public static class OversizeConfigPeak
         {
             var server = environment.Server!;
             var healthy = Measure(paths, () => server.Faults.ClearAll());
-            var oversize = Measure(paths, () => server.Faults.Set("config/default", FaultMode.Huge(AnswerMegabytes)));
-            var reachedStandby = server.Requests.Lines.Contains("POST /config/a");
-            Console.WriteLine(Line($"healthy default endpoint: peak working set {Megabytes(healthy.Max())} MB ({string.Join(", ", healthy.Select(Megabytes))})"));
-            Console.WriteLine(Line($"default endpoint answering {AnswerMegabytes} MB, good standby: peak working set {Megabytes(oversize.Max())} MB ({string.Join(", ", oversize.Select(Megabytes))}), target <= {TargetMegabytes}"));
-            if (!reachedStandby) Console.WriteLine("the boot did not ask the standby endpoint");
+            var oversize = Measure(paths, () =>
+            {
+                server.Requests.Clear();
+                server.Faults.Set("config/default", FaultMode.Huge(AnswerMegabytes));
+            });
+            var reachedStandby = server.Requests.Lines.Count(l => l == "POST /config/a") == Runs;
+            Console.WriteLine($"healthy default endpoint: peak working set {Figures(healthy)}");
+            Console.WriteLine($"default endpoint answering {AnswerMegabytes} MB, good standby: peak working set {Figures(oversize)}, target <= {TargetMegabytes} MB");
+            if (!reachedStandby) Console.WriteLine("a boot did not ask the standby endpoint");
             return reachedStandby && Megabytes(oversize.Max()) <= TargetMegabytes ? 0 : 1;
         }
         finally
@@ -55,7 +59,9 @@ public static class OversizeConfigPeak
         return peaks;
     }
 
-    private static double Megabytes(long bytes) => Math.Round(bytes / 1048576.0, 1);
+    private static double Megabytes(long bytes) => bytes / 1048576.0;
 
-    private static string Line(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
+    /// <summary>The highest peak, then each run's, in megabytes of 1,048,576 bytes.</summary>
+    private static string Figures(List<long> peaks) =>
+        string.Create(CultureInfo.InvariantCulture, $"{Megabytes(peaks.Max()):F1} MB (runs: {string.Join(", ", peaks.Select(p => Megabytes(p).ToString("F1", CultureInfo.InvariantCulture)))})");
 }

@@ -16,7 +16,7 @@ public sealed class WebCall : IDisposable
     public const long MaxAnswerBytes = 4L << 20;
 
     /// <summary>The HTTP client's own default time-out, which a call keeps unless it sets another.</summary>
-    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(100);
+    private static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(100);
 
     private static readonly HashSet<string> ContentHeaderNames = new(StringComparer.OrdinalIgnoreCase)
     {
@@ -52,7 +52,7 @@ public sealed class WebCall : IDisposable
     /// <summary>Whether the body of an answer whose status is outside 200–299 is read too; by default it is not.</summary>
     public bool ReadsErrorBodies { get; set; }
 
-    public static string TooLargeText(long maxBytes) =>
+    internal static string TooLargeText(long maxBytes) =>
         string.Create(CultureInfo.InvariantCulture, $"The answer is larger than the {maxBytes} bytes that this request may read.");
 
     /// <summary>The raw body, sent as it is. Set it before any content header, which belongs to it.</summary>
