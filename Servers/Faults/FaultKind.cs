@@ -19,4 +19,7 @@ public enum FaultKind
 
     /// <summary>Status 404 with an HTML body.</summary>
     NotFoundHtml,
+
+    /// <summary>Status 200 with a JSON object of a given number of megabytes, sent without a length.</summary>
+    Huge,
 }

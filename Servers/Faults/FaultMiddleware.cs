@@ -9,6 +9,8 @@ internal sealed class FaultMiddleware(RequestDelegate next, FaultSwitches switch
     public const string NotFoundPage = "<!DOCTYPE html>\n<html><head><title>404 Not Found</title></head>"
         + "<body><h1>Not Found</h1><p>The requested URL was not found on this server.</p></body></html>\n";
 
+    public const int HugeChunkBytes = 1 << 20;
+
     public async Task InvokeAsync(HttpContext context)
     {
         var mode = context.Request.Path.StartsWithSegments("/control")
@@ -34,6 +36,9 @@ internal sealed class FaultMiddleware(RequestDelegate next, FaultSwitches switch
             case FaultKind.NotFoundHtml:
                 await WriteAsync(context, StatusCodes.Status404NotFound, "text/html; charset=utf-8", NotFoundPage);
                 return;
+            case FaultKind.Huge:
+                await WriteHugeAsync(context, mode.Megabytes);
+                return;
             default:
                 await next(context);
                 return;
@@ -53,6 +58,34 @@ internal sealed class FaultMiddleware(RequestDelegate next, FaultSwitches switch
         {
             context.Abort();
             return false;
+        }
+    }
+
+    /// <summary>
+    /// Streams a JSON object whose one text fills the megabytes, without a length, as a server that never ends its
+    /// answer would. Any record reads it, so only a bound on the answer stops a client from taking it whole.
+    /// </summary>
+    private static async Task WriteHugeAsync(HttpContext context, int megabytes)
+    {
+        var chunk = new byte[HugeChunkBytes];
+        Array.Fill(chunk, (byte)'x');
+        var head = "{\"padding\":\""u8.ToArray();
+        var tail = "\"}"u8.ToArray();
+        head.CopyTo(chunk);
+        context.Response.StatusCode = StatusCodes.Status200OK;
+        context.Response.ContentType = "application/json";
+        try
+        {
+            for (var i = 0; i < megabytes; i++)
+            {
+                if (i == megabytes - 1) tail.CopyTo(chunk.AsSpan(chunk.Length - tail.Length));
+                await context.Response.Body.WriteAsync(chunk, context.RequestAborted);
+                if (i == 0) chunk.AsSpan(0, head.Length).Fill((byte)'x');
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            // The client stopped reading; there is nobody left to answer.
         }
     }
 

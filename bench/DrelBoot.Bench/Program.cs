@@ -1,3 +1,7 @@
 using BenchmarkDotNet.Running;
+using DrelBoot.Bench;
 
-BenchmarkSwitcher.FromAssembly(typeof(DrelBoot.Bench.WarmBootBenchmark).Assembly).Run(args);
+if (args is [OversizeConfigPeak.Command])
+    return OversizeConfigPeak.Run();
+BenchmarkSwitcher.FromAssembly(typeof(WarmBootBenchmark).Assembly).Run(args);
+return 0;

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Kesto.Demo;
@@ -33,17 +32,5 @@ public class WarmBootBenchmark
     }
 
     [Benchmark]
-    public void Boot()
-    {
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { _paths!.PlayerAssembly, "--headless", "--until-scene", "Assets/DrelAssets/Scenes/Business", "--timeout", "20", "--data-root", _dataRoot })
-            start.ArgumentList.Add(a);
-        using var player = Process.Start(start) ?? throw new InvalidOperationException("The player did not start.");
-        player.OutputDataReceived += (_, _) => { };
-        player.ErrorDataReceived += (_, _) => { };
-        player.BeginOutputReadLine();
-        player.BeginErrorReadLine();
-        player.WaitForExit();
-        if (player.ExitCode != 0) throw new InvalidOperationException($"The player ended with {player.ExitCode}: the business scene was not reached.");
-    }
+    public void Boot() => PlayerBoot.Run(_paths!, _dataRoot);
 }

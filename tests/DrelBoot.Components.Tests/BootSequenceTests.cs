@@ -143,6 +143,20 @@ public class BootSequenceTests
     }
 
     [Fact]
+    public void A_configuration_endpoint_that_answers_100_MB_is_passed_over_and_the_boot_goes_on_from_the_standby()
+    {
+        using var world = new BootWorld();
+        world.Server.Faults.Set("config/default", FaultMode.Huge(100));
+
+        world.Start();
+        world.RunUntil(() => world.InBusinessScene);
+
+        Assert.Equal(["POST /config/default", "GET /standby", "POST /config/a"], world.Server.Requests.Lines.Take(3));
+        Assert.Contains(BootWorld.Entry("获取服务器配置-网络-结束", world.Server.ConfigUrl(), """{"v":"1.0.0","p":"com.zuvo.reels","l":"zh-HK"}""", "null"), world.Log);
+        Assert.DoesNotContain("padding", Preferences.GetString("ServerConfig"));
+    }
+
+    [Fact]
     public void A_failed_download_shows_its_message_and_the_boot_goes_on()
     {
         using var world = new BootWorld(extraFile: true);

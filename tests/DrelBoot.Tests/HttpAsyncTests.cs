@@ -127,6 +127,29 @@ public sealed class HttpAsyncTests : IDisposable
         Assert.StartsWith("Failed to deserialize response: ", error);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_answer_longer_than_the_bound_is_a_failed_request_and_one_at_the_bound_is_read(bool announced)
+    {
+        var bound = (int)WebCall.MaxAnswerBytes;
+        _server.Map("/long", context => ConfigOfLength(context, bound + 1, announced));
+        _server.Map("/bound", context => ConfigOfLength(context, bound, announced));
+
+        Assert.Equal((null, "Request Exception The answer is larger than the 4194304 bytes that this request may read."),
+            Call<ServerConfig>(_server.Url("/long")));
+        Assert.Equal(bound - 18, Call<ServerConfig>(_server.Url("/bound")).data!.Maintenance!.Length);
+    }
+
+    /// <summary>A configuration record of exactly this many bytes, its length given or left for the end of the body.</summary>
+    private static async Task ConfigOfLength(Microsoft.AspNetCore.Http.HttpContext context, int length, bool announced)
+    {
+        var body = System.Text.Encoding.UTF8.GetBytes("{\"Maintenance\":\"" + new string('x', length - 18) + "\"}");
+        if (announced) context.Response.ContentLength = body.Length;
+        context.Response.ContentType = "application/json";
+        await context.Response.Body.WriteAsync(body);
+    }
+
     [Fact]
     public void A_given_header_replaces_the_content_type_by_name()
     {

@@ -206,6 +206,32 @@ public sealed class ServerConfigDiscoveryTests : IDisposable
     }
 
     [Fact]
+    public void A_url_that_the_http_client_refuses_gives_nothing_and_the_next_endpoint_is_asked()
+    {
+        const string Malformed = "http://[::1";
+        using var standby = new LoopbackServer();
+        standby.Answer("/standby", 200, JsonConvert.SerializeObject(new[] { Malformed, Server.ConfigUrl("b") }));
+
+        var config = Discover(Malformed, standby.Url("/standby"));
+
+        Assert.Equal(Server.BaseUrl + "/res", config.UpdateServer);
+        Assert.Equal(["POST /config/b"], Server.Requests.Lines);
+        Assert.Equal(
+        [
+            DebugEntry.Of("获取服务器配置开始"),
+            DebugEntry.Of("获取服务器配置-网络-开始", Malformed, Body),
+            DebugEntry.Of("获取服务器配置-网络-结束", Malformed, Body, "null"),
+            DebugEntry.Of("获取服务器配置-网络-开始", Malformed, Body),
+            DebugEntry.Of("获取服务器配置-网络-结束", Malformed, Body, "null"),
+            DebugEntry.Of("获取服务器配置-网络-开始", Server.ConfigUrl("b"), Body),
+            DebugEntry.Of("获取服务器配置-网络-结束", Server.ConfigUrl("b"), Body, Answer),
+        ], Texts.Take(7));
+
+        Preferences.SetString("ServerConfig", Cached);
+        Assert.Equal("http://cached/res", _host.Await(GlobalService.GetServerConfigOnce(Malformed, Malformed), Frame)!.UpdateServer);
+    }
+
+    [Fact]
     public void Once_gives_none_when_nothing_answers_and_nothing_is_cached()
     {
         Fault("config", FaultMode.Down);

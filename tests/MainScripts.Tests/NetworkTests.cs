@@ -89,6 +89,22 @@ public sealed class NetworkTests : IAsyncLifetime
     }
 
     [Fact]
+    public void AnswerLongerThanTheBoundGivesTheFailureLineAndOneAtTheBoundIsData()
+    {
+        using var host = new HeadlessHost();
+        var atBound = "{\"Balance\":\"" + new string('7', (int)WebCall.MaxAnswerBytes - 14) + "\"}";
+        _server.AnswerWith("/gameapi/vx_10001/gameinfo", atBound);
+        _server.AnswerWith("/gameapi/vx_10001/spin", atBound + " ");
+
+        Assert.Equal((atBound, (string?)null), host.Await(Network.RequestAsync("gameinfo", "{}")));
+        var (data, error) = host.Await(Network.RequestAsync("spin", "{ \"Bet\": 100 }"));
+
+        Assert.Null(data);
+        Assert.Equal("⬆⬆⬆⬆ 请求失败: The answer is larger than the 4194304 bytes that this request may read.", error);
+        Assert.Equal(error, host.Log.Texts[^1]);
+    }
+
+    [Fact]
     public void EmptyAnswerIsDataNotError()
     {
         using var host = new HeadlessHost();

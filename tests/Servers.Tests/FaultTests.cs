@@ -236,8 +236,29 @@ public sealed class FaultTests : IDisposable
         Assert.Equal(mode, FaultMode.Parse(mode.ToString()));
     }
 
+    [Fact]
+    public async Task HugeStreamsAJsonObjectOfItsMegabytesWithoutALength()
+    {
+        await using var server = await StartAsync();
+        server.Faults.Set("config/default", FaultMode.Parse("huge:3"));
+
+        using var response = await SendAsync(server, "config/default");
+
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        Assert.True(response.Headers.TransferEncodingChunked);
+        var body = await response.Content.ReadAsByteArrayAsync();
+        Assert.Equal(3 * FaultMiddleware.HugeChunkBytes, body.Length);
+        Assert.Equal(3 * FaultMiddleware.HugeChunkBytes - 14, JsonNode.Parse(body)!["padding"]!.GetValue<string>().Length);
+        Assert.Equal(FaultMode.Huge(3), FaultMode.Parse(FaultMode.Huge(3).ToString()));
+    }
+
     [Theory]
     [InlineData("")]
+    [InlineData("huge")]
+    [InlineData("huge:0")]
+    [InlineData("huge:-1")]
+    [InlineData("huge:1.5")]
+    [InlineData("huge:4097")]
     [InlineData("slow")]
     [InlineData("slow:")]
     [InlineData("slow:-1")]

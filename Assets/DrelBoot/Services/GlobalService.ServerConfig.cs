@@ -32,7 +32,7 @@ public partial class GlobalService
         var config = await GetServerConfigFromServer(defaultServer);
         if (config is null)
         {
-            var (standby, error) = await Helper.HttpAsync<List<string>>(standbyServer, "GET");
+            var (standby, error) = await AskAsync<List<string>>(standbyServer, "GET");
             if (standby is not null && error is null)
             {
                 foreach (var url in standby)
@@ -68,7 +68,7 @@ public partial class GlobalService
             ["l"] = Native.SystemLanguage,
         };
         Log("获取服务器配置-网络-开始", url, body);
-        var (config, error) = await Helper.HttpAsync<ServerConfig>(url, "POST", body);
+        var (config, error) = await AskAsync<ServerConfig>(url, "POST", body);
         if (config is not null && error is null)
         {
             Server = config;
@@ -76,5 +76,22 @@ public partial class GlobalService
         }
         Log("获取服务器配置-网络-结束", url, body, config);
         return config;
+    }
+
+    /// <summary>
+    /// One request of the discovery. The endpoints come from the packaged file and from the standby list, so a URL
+    /// that the HTTP client refuses is an endpoint that gives nothing, like one that is not absolute: the next one is
+    /// asked rather than the whole boot ended.
+    /// </summary>
+    private static async Task<(T? data, string? error)> AskAsync<T>(string? url, string method, object? data = null)
+    {
+        try
+        {
+            return await Helper.HttpAsync<T>(url, method, data);
+        }
+        catch (UriFormatException e)
+        {
+            return (default, e.Message);
+        }
     }
 }

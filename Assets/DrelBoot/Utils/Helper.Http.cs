@@ -1,5 +1,5 @@
-using System.Net.Http.Headers;
 using System.Text;
+using Kesto;
 using Newtonsoft.Json;
 
 namespace DrelBoot;
@@ -10,98 +10,72 @@ public partial class Helper
     private const string RequestException = "Request Exception ";
 
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
-
-    private static readonly HashSet<string> ContentHeaderNames = new(StringComparer.OrdinalIgnoreCase)
-    {
-        "Allow", "Content-Disposition", "Content-Encoding", "Content-Language", "Content-Length", "Content-Location",
-        "Content-MD5", "Content-Range", "Content-Type", "Expires", "Last-Modified",
-    };
-
-    private static readonly HttpClient Client = new() { Timeout = TimeSpan.FromSeconds(10) };
+    private static readonly TimeSpan HttpTimeout = TimeSpan.FromSeconds(10);
 
     /// <summary>
     /// Sends <paramref name="data"/> as compact JSON and parses the answer into <typeparamref name="T"/>.
-    /// Failures of the exchange come back as the error text; a request that cannot be made (a URL, method or
-    /// header the client refuses, data that cannot be written as JSON) fails the task instead. An empty,
-    /// blank or null answer gives neither data nor error.
+    /// Failures of the exchange, an answer longer than the engine's bound among them, come back as the error text;
+    /// a request that cannot be made (a URL, method or header the client refuses, data that cannot be written as
+    /// JSON) fails the task instead. An empty, blank or null answer gives neither data nor error.
     /// </summary>
     public static async Task<(T? data, string? error)> HttpAsync<T>(
         string? url, string method, object? data = null, Dictionary<string, string>? headers = null)
     {
         if (string.IsNullOrEmpty(url)) return (default, "URL cannot be empty.");
-        using var request = CreateRequest(url, method, data, headers);
-        HttpResponseMessage response;
+        using var call = CreateCall(url, method, data, headers);
+        WebAnswer answer;
         try
         {
-            response = await Client.SendAsync(request);
+            answer = await call.SendAsync();
         }
         catch (Exception e)
         {
             return (default, RequestException + e.Message);
         }
-        using (response)
-        {
-            return (int)response.StatusCode >= 400 ? (default, await Refusal(response)) : await Parse<T>(response);
-        }
+        return Outcome<T>(answer);
     }
 
-    // The answer arrived whole; failing to read it as text (an unknown character set) counts as failing to parse it.
-    private static async Task<(T? data, string? error)> Parse<T>(HttpResponseMessage response)
+    private static (T? data, string? error) Outcome<T>(WebAnswer answer)
     {
+        // The answer arrived whole; failing to read it as text (an unknown character set) counts as failing to parse it.
+        if (answer.Failure == WebFailure.Undecodable && answer.Status < 400) return (default, DeserializeFailure(answer.Error!));
+        if (answer.Failure != WebFailure.None) return (default, RequestException + answer.Error);
+        if (answer.Status >= 400) return (default, RequestException + StatusError(answer));
         try
         {
-            return (JsonConvert.DeserializeObject<T>(await response.Content.ReadAsStringAsync()), null);
+            return (JsonConvert.DeserializeObject<T>(answer.Text!), null);
         }
         catch (Exception e)
         {
-            return (default, "Failed to deserialize response: " + e.Message);
+            return (default, DeserializeFailure(e.Message));
         }
     }
 
-    private static async Task<string> Refusal(HttpResponseMessage response)
+    private static WebCall CreateCall(string url, string method, object? data, Dictionary<string, string>? headers)
     {
+        var call = new WebCall(method, url) { Timeout = HttpTimeout, ReadsErrorBodies = true };
         try
         {
-            return RequestException + StatusError(response, await response.Content.ReadAsStringAsync());
-        }
-        catch (Exception e)
-        {
-            return RequestException + e.Message;
-        }
-    }
-
-    private static HttpRequestMessage CreateRequest(string url, string method, object? data, Dictionary<string, string>? headers)
-    {
-        var request = new HttpRequestMessage(new HttpMethod(method), url);
-        try
-        {
-            var body = data is null ? [] : Utf8.GetBytes(JsonConvert.SerializeObject(data));
-            request.Content = new ByteArrayContent(body);
-            SetHeader(request, "Content-Type", JsonMediaType);
+            call.SetBody(data is null ? [] : Utf8.GetBytes(JsonConvert.SerializeObject(data)));
+            call.SetHeader("Content-Type", JsonMediaType);
             if (headers is not null)
             {
-                foreach (var (name, value) in headers) SetHeader(request, name, value);
+                foreach (var (name, value) in headers) call.SetHeader(name, value);
             }
-            return request;
+            return call;
         }
         catch
         {
-            request.Dispose();
+            call.Dispose();
             throw;
         }
     }
 
-    /// <summary>Sets a header by name, replacing an earlier value; content headers go on the body.</summary>
-    private static void SetHeader(HttpRequestMessage request, string name, string value)
-    {
-        HttpHeaders target = ContentHeaderNames.Contains(name) ? request.Content!.Headers : request.Headers;
-        target.Remove(name);
-        target.Add(name, value);
-    }
+    private static string DeserializeFailure(string message) => "Failed to deserialize response: " + message;
 
-    private static string StatusError(HttpResponseMessage response, string body)
+    private static string StatusError(WebAnswer answer)
     {
-        var error = $"Response status code does not indicate success: {(int)response.StatusCode} ({response.ReasonPhrase}).";
-        return string.IsNullOrWhiteSpace(body) ? error : error + "\n" + body;
+        var error = $"Response status code does not indicate success: {answer.Status} ({answer.Reason}).";
+        return string.IsNullOrWhiteSpace(answer.Text) ? error : error + "\n" + answer.Text;
     }
 }

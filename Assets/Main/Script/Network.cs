@@ -1,4 +1,3 @@
-using System.Runtime.ExceptionServices;
 using System.Text;
 using System.Text.Json;
 using Kesto;
@@ -41,20 +40,20 @@ public static class Network
         var bytes = Encoding.UTF8.GetBytes(body);
         Log.Info("⬇⬇⬇⬇ fullUrl:  " + fullUrl);
 
-        using var request = new WebExchange(new Uri(fullUrl, UriKind.Absolute), bytes);
-        request.SetContentType("application/json");
+        using var call = new WebCall("POST", new Uri(fullUrl, UriKind.Absolute));
+        call.SetBody(bytes);
+        call.SetHeader("Content-Type", "application/json");
         var token = Preferences.GetString("x-vx-token", fallbackToken);
-        if (!string.IsNullOrEmpty(token)) request.SetHeader("x-vx-token", token);
+        if (!string.IsNullOrEmpty(token)) call.SetHeader("x-vx-token", token);
         Log.Info("⬇⬇⬇⬇ 请求：" + fullUrl + "\n请求体: " + body);
 
-        await AwaitWebRequest(request);
-        if (request.Fault is not null) ExceptionDispatchInfo.Throw(request.Fault);
-        if (request.Succeeded)
+        var answer = await call.SendAsync();
+        if (answer.IsSuccessStatus && answer.Failure == WebFailure.None)
         {
-            Log.Info("⬆⬆⬆⬆ 成功响应:" + request.Text);
-            return (request.Text, null);
+            Log.Info("⬆⬆⬆⬆ 成功响应:" + answer.Text);
+            return (answer.Text, null);
         }
-        var error = "⬆⬆⬆⬆ 请求失败: " + request.Error;
+        var error = "⬆⬆⬆⬆ 请求失败: " + Failure(answer);
         Log.Info(error);
         return (null, error);
     }
@@ -74,10 +73,7 @@ public static class Network
         }
     }
 
-    private static Task<bool> AwaitWebRequest(WebExchange request)
-    {
-        var done = new TaskCompletionSource<bool>();
-        request.Send(() => done.SetResult(true));
-        return done.Task;
-    }
+    /// <summary>The status line of an error answer, whose body is not read, or what ended the exchange.</summary>
+    private static string Failure(WebAnswer answer) =>
+        answer.Answered && !answer.IsSuccessStatus ? $"HTTP/{answer.HttpVersion} {answer.Status} {answer.Reason}" : answer.Error!;
 }

@@ -1,6 +1,5 @@
 using System.Buffers;
 using System.IO.Hashing;
-using System.Net;
 using System.Security.Cryptography;
 
 namespace Kesto.Assets;
@@ -10,23 +9,12 @@ internal static class Http
 {
     private const int BufferSize = 64 * 1024;
 
-    private static readonly HttpClient Client = new(new SocketsHttpHandler
-    {
-        AutomaticDecompression = DecompressionMethods.None,
-        PooledConnectionLifetime = TimeSpan.FromMinutes(2),
-        MaxConnectionsPerServer = 64,
-        UseCookies = false,
-    })
-    {
-        Timeout = Timeout.InfiniteTimeSpan,
-    };
-
     /// <summary>The whole body of a small file (version, hash, manifest, signature).</summary>
     public static async Task<byte[]> GetBytesAsync(string url, double timeoutSeconds, long maxLength, CancellationToken abort)
     {
-        return await TransferAsync(url, timeoutSeconds, abort, async (body, watch, cancel) =>
+        using var memory = new MemoryStream();
+        await TransferAsync(url, timeoutSeconds, maxLength, $"{url} is larger than {maxLength} bytes.", abort, async (body, watch, cancel) =>
         {
-            using var memory = new MemoryStream();
             var buffer = ArrayPool<byte>.Shared.Rent(BufferSize);
             try
             {
@@ -34,10 +22,6 @@ internal static class Http
                 while ((read = await body.ReadAsync(buffer, cancel).ConfigureAwait(false)) > 0)
                 {
                     watch.NoteData();
-                    if (memory.Length + read > maxLength)
-                    {
-                        throw new PackageException($"{url} is larger than {maxLength} bytes.");
-                    }
                     memory.Write(buffer, 0, read);
                 }
             }
@@ -45,19 +29,19 @@ internal static class Http
             {
                 ArrayPool<byte>.Shared.Return(buffer);
             }
-            return memory.ToArray();
         }).ConfigureAwait(false);
+        return memory.ToArray();
     }
 
     /// <summary>Streams a package file into <paramref name="path"/>, hashing it on the way; stops past <paramref name="maxLength"/>.</summary>
     public static async Task<FileDigest> DownloadAsync(
         string url, string path, long maxLength, double timeoutSeconds, Action<int> received, CancellationToken abort)
     {
-        return await TransferAsync(url, timeoutSeconds, abort, async (body, watch, cancel) =>
+        var crc = new Crc32();
+        using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        long size = 0;
+        await TransferAsync(url, timeoutSeconds, maxLength, $"{url} is larger than the {maxLength} bytes the manifest gives.", abort, async (body, watch, cancel) =>
         {
-            var crc = new Crc32();
-            using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-            long size = 0;
             var buffer = ArrayPool<byte>.Shared.Rent(BufferSize);
             try
             {
@@ -67,10 +51,6 @@ internal static class Http
                 {
                     watch.NoteData();
                     size += read;
-                    if (size > maxLength)
-                    {
-                        throw new PackageException($"{url} is larger than the {maxLength} bytes the manifest gives.");
-                    }
                     var chunk = buffer.AsSpan(0, read);
                     crc.Append(chunk);
                     sha.AppendData(chunk);
@@ -82,12 +62,12 @@ internal static class Http
             {
                 ArrayPool<byte>.Shared.Return(buffer);
             }
-            return new FileDigest(size, crc.GetCurrentHashAsUInt32(), Convert.ToHexStringLower(sha.GetHashAndReset()));
         }).ConfigureAwait(false);
+        return new FileDigest(size, crc.GetCurrentHashAsUInt32(), Convert.ToHexStringLower(sha.GetHashAndReset()));
     }
 
-    private static async Task<T> TransferAsync<T>(
-        string url, double timeoutSeconds, CancellationToken abort, Func<Stream, TransferWatch, CancellationToken, Task<T>> read)
+    private static async Task TransferAsync(string url, double timeoutSeconds, long maxLength, string tooLarge, CancellationToken abort,
+        Func<Stream, TransferWatch, CancellationToken, Task> read)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
@@ -95,28 +75,36 @@ internal static class Http
         }
         using var cancel = CancellationTokenSource.CreateLinkedTokenSource(abort);
         using var watch = FrameClock.Watch(timeoutSeconds, cancel);
+        using var call = new WebCall("GET", uri) { Timeout = Timeout.InfiniteTimeSpan, MaxBytes = maxLength };
+        WebAnswer answer;
         try
         {
-            using var response = await Client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
-            watch.NoteData();
-            if (!response.IsSuccessStatusCode)
+            answer = await call.SendAsync((body, token) =>
             {
-                throw new PackageException($"HTTP {(int)response.StatusCode} ({response.ReasonPhrase}) from {url}");
-            }
-            using var body = await response.Content.ReadAsStreamAsync(cancel.Token).ConfigureAwait(false);
-            return await read(body, watch, cancel.Token).ConfigureAwait(false);
+                watch.NoteData();
+                return read(body, watch, token);
+            }, cancel.Token).ConfigureAwait(false);
         }
         catch (OperationCanceledException) when (watch.Abandoned && !abort.IsCancellationRequested)
         {
             throw new PackageException($"No data from {url} for {timeoutSeconds} s.");
         }
-        catch (HttpRequestException e)
-        {
-            throw new PackageException($"Cannot fetch {url}: {e.Message}", e);
-        }
         catch (IOException e) when (!abort.IsCancellationRequested)
         {
             throw new PackageException($"Transfer from {url} broke off: {e.Message}", e);
+        }
+        switch (answer.Failure)
+        {
+            case WebFailure.NoAnswer:
+                throw new PackageException($"Cannot fetch {url}: {answer.Error}");
+            case WebFailure.BrokeOff:
+                throw new PackageException($"Transfer from {url} broke off: {answer.Error}");
+            case WebFailure.TooLarge:
+                throw new PackageException(tooLarge);
+        }
+        if (!answer.IsSuccessStatus)
+        {
+            throw new PackageException($"HTTP {answer.Status} ({answer.Reason}) from {url}");
         }
     }
 }

@@ -1,0 +1,86 @@
+using DrelBoot.Tests;
+using Microsoft.AspNetCore.Http;
+
+namespace Kesto.Core.Tests;
+
+public sealed class WebCallTests : IDisposable
+{
+    private readonly LoopbackServer _server = new();
+
+    private string Url => _server.Url("/answer");
+
+    public void Dispose() => _server.Dispose();
+
+    private void Answer(Func<HttpContext, Task> handler) => _server.Map("/answer", handler);
+
+    /// <summary>Writes megabytes of 'x' one at a time, with or without the length up front, until the client leaves.</summary>
+    private static async Task WriteMegabytesAsync(HttpContext context, int megabytes, bool announced)
+    {
+        var chunk = new byte[1 << 20];
+        Array.Fill(chunk, (byte)'x');
+        if (announced) context.Response.ContentLength = (long)megabytes * chunk.Length;
+        try
+        {
+            for (var i = 0; i < megabytes; i++)
+                await context.Response.Body.WriteAsync(chunk, context.RequestAborted);
+        }
+        catch (Exception e) when (e is OperationCanceledException or IOException)
+        {
+        }
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public async Task A_100_MB_answer_fails_as_too_large_after_reading_no_more_than_the_bound(bool streamed, bool announced)
+    {
+        Answer(context => WriteMegabytesAsync(context, 100, announced));
+        using var call = new WebCall("GET", Url);
+        long read = 0;
+
+        var answer = streamed
+            ? await call.SendAsync(async (body, cancel) =>
+            {
+                var buffer = new byte[64 * 1024];
+                int n;
+                while ((n = await body.ReadAsync(buffer, cancel)) > 0) read += n;
+            })
+            : await call.SendAsync();
+
+        Assert.Equal((200, WebFailure.TooLarge, null), (answer.Status, answer.Failure, answer.Text));
+        Assert.Equal("The answer is larger than the 4194304 bytes that this request may read.", answer.Error);
+        Assert.InRange(read, 0, WebCall.MaxAnswerBytes);
+    }
+
+    [Fact]
+    public async Task A_body_that_breaks_off_is_an_answer_while_a_failure_of_the_reader_passes_as_it_is()
+    {
+        var firstBytesRead = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        Answer(async context =>
+        {
+            context.Response.ContentLength = 1000;
+            await context.Response.Body.WriteAsync(new byte[10]);
+            await context.Response.Body.FlushAsync();
+            await firstBytesRead.Task;
+            context.Abort();
+        });
+        using (var call = new WebCall("GET", Url))
+        {
+            var answer = await call.SendAsync(async (body, cancel) =>
+            {
+                var buffer = new byte[100];
+                while (await body.ReadAsync(buffer, cancel) > 0) firstBytesRead.TrySetResult();
+            });
+            Assert.Equal((200, WebFailure.BrokeOff), (answer.Status, answer.Failure));
+            Assert.False(string.IsNullOrEmpty(answer.Error));
+        }
+
+        Answer(context => context.Response.WriteAsync("fine"));
+        using (var call = new WebCall("GET", Url))
+        {
+            await Assert.ThrowsAsync<InvalidDataException>(() => call.SendAsync((_, _) => throw new InvalidDataException("the reader's own")));
+        }
+    }
+}
