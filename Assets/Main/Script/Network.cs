@@ -47,7 +47,7 @@ public static class Network
         if (!string.IsNullOrEmpty(token)) call.SetHeader("x-vx-token", token);
         Log.Info("⬇⬇⬇⬇ 请求：" + fullUrl + "\n请求体: " + body);
 
-        var answer = await call.SendAsync();
+        var answer = await AwaitWebRequest(call);
         if (answer.IsSuccessStatus && answer.Failure == WebFailure.None)
         {
             Log.Info("⬆⬆⬆⬆ 成功响应:" + answer.Text);
@@ -72,6 +72,9 @@ public static class Network
             return (default, "JSON 解析失败 " + e.Message);
         }
     }
+
+    /// <summary>Sends a prepared request; the awaitable completes on the main thread whatever the outcome.</summary>
+    private static Task<WebAnswer> AwaitWebRequest(WebCall request) => request.SendAsync();
 
     /// <summary>The status line of an error answer, whose body is not read, or what ended the exchange.</summary>
     private static string Failure(WebAnswer answer) =>
