@@ -56,7 +56,6 @@ public static class PackageManager
         Packages.Clear();
         DefaultPackage = null;
         Initialized = false;
-        FrameClock.Reset();
     }
 
     private static void RequireInitialized()

@@ -236,7 +236,7 @@ public sealed class ResourcePackage
         pending.Add((priority, requests++, start));
         if (pending.Count == 1)
         {
-            FrameClock.EveryFrame(StartPending);
+            FrameTasks.EveryFrame(StartPending);
         }
     }
 

@@ -169,9 +169,13 @@ public sealed class HostDownloadTests : PackageTest
         Assert.Equal(2, Server.Requests($"/mirror/Android/{table}"));
     }
 
-    [Fact]
-    public void TransferWithoutDataForTheTimeOutIsAbandonedAndRetried()
+    // The pause and the time-out count unscaled frame time, so a game paused by its time scale still downloads.
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0f)]
+    public void TransferWithoutDataForTheTimeOutIsAbandonedAndRetriedWhateverTheTimeScale(float timeScale)
     {
+        Time.TimeScale = timeScale;
         var build = TestPackages.Build(Work, Served, "v1", Content);
         var table = build.Manifest.FindAsset("Assets/DrelAssets/Data/Table")!.File;
         Server.Faults[$"/Android/{table}"] = new Fault(FaultKind.Stall, Times: 1);
@@ -215,11 +219,11 @@ public sealed class HostDownloadTests : PackageTest
     private static int SecondsUntilAbandoned()
     {
         var seconds = 0;
-        while (FrameClock.WatchedTransfers > 0 && seconds < 20)
+        while (TransferWatch.Watching > 0 && seconds < 20)
         {
             Engine.Step(1f);
             seconds++;
-            SpinWait.SpinUntil(() => FrameClock.WatchedTransfers == 0, 5);
+            SpinWait.SpinUntil(() => TransferWatch.Watching == 0, 5);
         }
         return seconds;
     }

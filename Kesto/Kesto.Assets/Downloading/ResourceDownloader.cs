@@ -69,7 +69,7 @@ public sealed class ResourceDownloader : AssetOperation
 
     private async Task RunAsync()
     {
-        FrameClock.EveryFrame(ReportProgress);
+        FrameTasks.EveryFrame(ReportProgress);
         var failures = new DownloadFailures();
         if (files.Count > 0)
         {
@@ -116,7 +116,7 @@ public sealed class ResourceDownloader : AssetOperation
         }
     }
 
-    // At most 1 + retries attempts, alternating main and fallback URL, a pause of 1 s between them.
+    // At most 1 + retries attempts, alternating main and fallback URL, a pause of 1 s of unscaled frame time between them.
     private async Task<string?> DownloadFileAsync(PackageFile file)
     {
         string? error = null;
@@ -126,7 +126,7 @@ public sealed class ResourceDownloader : AssetOperation
             {
                 try
                 {
-                    await FrameClock.Delay(1.0, abort.Token).ConfigureAwait(false);
+                    await FrameTasks.UnscaledDelay(1000, abort.Token).ConfigureAwait(false);
                 }
                 catch (OperationCanceledException)
                 {

@@ -74,7 +74,7 @@ internal static class Http
             throw new PackageException($"\"{url}\" is not an http or https URL.");
         }
         using var cancel = CancellationTokenSource.CreateLinkedTokenSource(abort);
-        using var watch = FrameClock.Watch(timeoutSeconds, cancel);
+        using var watch = new TransferWatch(timeoutSeconds, cancel);
         using var call = new WebCall("GET", uri) { Timeout = Timeout.InfiniteTimeSpan, MaxBytes = maxLength };
         WebAnswer answer;
         try

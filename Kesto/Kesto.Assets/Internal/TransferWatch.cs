@@ -1,29 +1,58 @@
 namespace Kesto.Assets;
 
-/// <summary>Watches one transfer for data; abandons it when none has come for its time-out.</summary>
-internal sealed class TransferWatch(double timeoutSeconds, CancellationTokenSource abandon) : IDisposable
+/// <summary>
+/// Watches one transfer for data and abandons it when none has come for its time-out of unscaled frame time.
+/// The transfer's thread notes the data; an engine ticker looks once a frame, so the time-out follows the frame loop.
+/// </summary>
+internal sealed class TransferWatch : IDisposable
 {
+    private static int watching;
+    private readonly double timeoutSeconds;
+    private readonly CancellationTokenSource abandon;
+    private double lastData = Time.UnscaledNow;
     private int dataArrived;
+    private int ended;
 
-    public double TimeoutSeconds { get; } = timeoutSeconds;
+    public TransferWatch(double timeoutSeconds, CancellationTokenSource abandon)
+    {
+        this.timeoutSeconds = timeoutSeconds;
+        this.abandon = abandon;
+        Interlocked.Increment(ref watching);
+        FrameTasks.EveryFrame(Look);
+    }
 
-    public double LastData { get; set; }
+    /// <summary>How many transfers are watched now.</summary>
+    public static int Watching => Volatile.Read(ref watching);
 
     public bool Abandoned { get; private set; }
 
     /// <summary>Called from the transfer's thread whenever bytes arrive.</summary>
     public void NoteData() => Volatile.Write(ref dataArrived, 1);
 
-    public bool TakeData() => Interlocked.Exchange(ref dataArrived, 0) == 1;
+    public void Dispose() => End();
 
-    public void Abandon()
+    private bool Look()
     {
-        if (Abandoned)
+        if (Volatile.Read(ref ended) == 1)
         {
-            return;
+            return false;
         }
+        if (Interlocked.Exchange(ref dataArrived, 0) == 1)
+        {
+            lastData = Time.UnscaledNow;
+        }
+        else if (Time.UnscaledNow - lastData >= timeoutSeconds)
+        {
+            Abandon();
+            return false;
+        }
+        return true;
+    }
+
+    private void Abandon()
+    {
         Abandoned = true;
-        FrameClock.Unwatch(this);
+        End();
         try
         {
             abandon.Cancel();
@@ -38,5 +67,11 @@ internal sealed class TransferWatch(double timeoutSeconds, CancellationTokenSour
         }
     }
 
-    public void Dispose() => FrameClock.Unwatch(this);
+    private void End()
+    {
+        if (Interlocked.Exchange(ref ended, 1) == 0)
+        {
+            Interlocked.Decrement(ref watching);
+        }
+    }
 }

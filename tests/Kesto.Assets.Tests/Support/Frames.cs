@@ -44,7 +44,7 @@ public static class Frames
             {
                 throw new TimeoutException($"Not done after {limitSeconds} s.");
             }
-            var waiting = FrameClock.WaitingDelays > 0;
+            var waiting = FrameTasks.WaitingDelays > 0;
             if (!waiting)
             {
                 Thread.Sleep(1);
