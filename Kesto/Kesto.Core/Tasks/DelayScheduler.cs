@@ -2,7 +2,7 @@ namespace Kesto;
 
 /// <summary>
 /// Pending delays, conditions and per-frame tickers, tested once per frame in the update step on the main
-/// thread. Work may be added from any thread (transfers add their pauses and watches from theirs); it joins
+/// thread. Work may be added from any thread, since work on other threads waits on frame time too; it joins
 /// the list at the next check, so it is first tested in the frame after it was added.
 /// </summary>
 internal sealed class DelayScheduler
