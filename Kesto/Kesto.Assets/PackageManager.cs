@@ -5,6 +5,8 @@ public static class PackageManager
 {
     private static readonly Dictionary<string, ResourcePackage> Packages = new(StringComparer.Ordinal);
 
+    static PackageManager() => Engine.AddReset(Reset);
+
     /// <summary>Whether <see cref="Initialize"/> has run in this process.</summary>
     public static bool Initialized { get; private set; }
 
@@ -46,8 +48,8 @@ public static class PackageManager
         DefaultPackage = package;
     }
 
-    /// <summary>Forgets every package and stops all work; for tests and for shutting the player down.</summary>
-    public static void Reset()
+    /// <summary>Forgets every package and stops all work, as a new process starts; the engine's reset runs it.</summary>
+    internal static void Reset()
     {
         foreach (var package in Packages.Values)
         {

@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
-using Kesto.Assets.Tests;
 using Kesto.PackageBuilding;
+using Kesto.TestSupport;
 
 namespace Kesto.Assets.Bench;
 
@@ -56,7 +56,6 @@ public class DownloadBenchmark
     [IterationSetup(Target = nameof(Ours))]
     public void PrepareOurs()
     {
-        PackageManager.Reset();
         host?.Dispose();
         host = new HeadlessHost(Path.Combine(work, "data-" + Guid.NewGuid().ToString("N")));
         PackageManager.Initialize();
@@ -134,7 +133,6 @@ public class DownloadBenchmark
     [GlobalCleanup]
     public void Cleanup()
     {
-        PackageManager.Reset();
         host?.Dispose();
         nginx?.Dispose();
         Directory.Delete(work, recursive: true);

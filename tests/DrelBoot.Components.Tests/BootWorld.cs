@@ -1,8 +1,8 @@
-using DrelBoot.Tests;
 using Kesto;
 using Kesto.Android;
 using Kesto.PackageBuilding;
 using Kesto.Servers;
+using Kesto.TestSupport;
 using Newtonsoft.Json;
 
 namespace DrelBoot.Components.Tests;
@@ -19,21 +19,18 @@ public sealed class BootWorld : IDisposable
     private const string ModuleFolder = "Assets/DrelAssets/Assemblies/Android";
 
     private readonly string _work = Path.Combine(Path.GetTempPath(), "kesto-boot-" + Guid.NewGuid().ToString("N"));
-    private readonly string _previousAssets = PackagedAssets.Folder;
+    private readonly string _assets;
 
     /// <param name="manifest">The module manifest's text; by default one code module in "game".</param>
     /// <param name="extraFile">Adds a text asset that the boot does not need, so its download can fail alone.</param>
     public BootWorld(string? manifest = null, bool extraFile = false, int? storedLoadMilliseconds = null)
     {
-        LauncherState.Reset();
-        PackageState.Reset();
         (Package, ModuleName) = Publish("v1", manifest: manifest, extraFile: extraFile);
         ModuleAddress = ModuleFolder + "/" + ModuleName;
         Server = Task.Run(() => StandInServer.StartAsync(new StandInOptions { ResourceRoot = Path.Combine(_work, "served") })).GetAwaiter().GetResult();
 
-        var assets = Directory.CreateDirectory(Path.Combine(_work, "PackagedAssets")).FullName;
-        File.WriteAllText(Path.Combine(assets, "address.dat"), JsonConvert.SerializeObject(new { DefaultServer = Server.ConfigUrl(), StandbyServer = Server.StandbyUrl }));
-        PackagedAssets.Folder = assets;
+        _assets = Directory.CreateDirectory(Path.Combine(_work, "PackagedAssets")).FullName;
+        File.WriteAllText(Path.Combine(_assets, "address.dat"), JsonConvert.SerializeObject(new { DefaultServer = Server.ConfigUrl(), StandbyServer = Server.StandbyUrl }));
         Host = StartHost();
         if (storedLoadMilliseconds is { } stored) Preferences.SetInt("LoadAssembliesTimeConsuming", stored);
     }
@@ -73,9 +70,9 @@ public sealed class BootWorld : IDisposable
     public (PackageBuildResult Build, string Module) Publish(string version, long? release = null, string? manifest = null, bool extraFile = false)
     {
         var content = Path.Combine(_work, "content-" + version);
-        var module = ModuleBytes.FreshName("Business");
+        var module = ModuleEmitter.FreshName("Business");
         Write(content, ModuleFolder + "/Assemblies.json", manifest ?? JsonConvert.SerializeObject(new { meta = Array.Empty<string>(), game = new[] { module } }));
-        File.WriteAllBytes(Path.Combine(content, ModuleFolder, module + ".bytes"), ModuleBytes.Make(module));
+        File.WriteAllBytes(Path.Combine(content, ModuleFolder, module + ".bytes"), ModuleEmitter.MarkerModule(module));
         Write(content, BusinessScene + ".scene", """{ "objects": [ { "name": "Business" } ] }""");
         if (extraFile) Write(content, "Assets/DrelAssets/Extra/Notes.txt", "not needed to boot");
         var build = PackageBuilder.Build(new PackageBuildOptions(content, Path.Combine(_work, "served"), "Android", version, TestSigningKey.Private, Release: release));
@@ -116,8 +113,6 @@ public sealed class BootWorld : IDisposable
     public void Restart()
     {
         Host.Dispose();
-        PackageState.Reset();
-        LauncherState.Reset();
         Host = StartHost();
     }
 
@@ -130,9 +125,6 @@ public sealed class BootWorld : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        PackageState.Reset();
-        LauncherState.Reset();
-        PackagedAssets.Folder = _previousAssets;
         Task.Run(async () => await Server.DisposeAsync()).GetAwaiter().GetResult();
         try
         {
@@ -143,10 +135,13 @@ public sealed class BootWorld : IDisposable
         }
     }
 
+    /// <summary>A new app process, set up as the player sets itself up: its scenes, its packaged assets, the key it trusts.</summary>
     private HeadlessHost StartHost()
     {
         var host = new HeadlessHost(Path.Combine(_work, "data"), new DeviceProfile { Platform = RuntimePlatform.Android });
         Scenes.AddSource(new FolderSceneSource(AppContext.BaseDirectory));
+        PackagedAssets.Folder = _assets;
+        PatchService.ManifestPublicKey = TestSigningKey.PublicPem;
         return host;
     }
 

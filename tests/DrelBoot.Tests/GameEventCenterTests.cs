@@ -1,7 +1,13 @@
+using Kesto;
+
 namespace DrelBoot.Tests;
 
-public sealed class GameEventCenterTests
+public sealed class GameEventCenterTests : IDisposable
 {
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
     [Fact]
     public void Trigger_without_handlers_does_nothing() => GameEventCenter.TriggerExitLocalGame();
 
@@ -14,21 +20,14 @@ public sealed class GameEventCenterTests
         GameEventCenter.OnExitLocalGame += first;
         GameEventCenter.OnExitLocalGame += second;
         GameEventCenter.OnExitLocalGame += first;
-        try
-        {
-            GameEventCenter.TriggerExitLocalGame();
-            Assert.Equal(["first", "second", "first"], calls);
 
-            calls.Clear();
-            GameEventCenter.OnExitLocalGame -= first;
-            GameEventCenter.TriggerExitLocalGame();
-            Assert.Equal(["first", "second"], calls);
-        }
-        finally
-        {
-            GameEventCenter.OnExitLocalGame -= first;
-            GameEventCenter.OnExitLocalGame -= second;
-        }
+        GameEventCenter.TriggerExitLocalGame();
+        Assert.Equal(["first", "second", "first"], calls);
+
+        calls.Clear();
+        GameEventCenter.OnExitLocalGame -= first;
+        GameEventCenter.TriggerExitLocalGame();
+        Assert.Equal(["first", "second"], calls);
     }
 
     [Fact]
@@ -39,16 +38,9 @@ public sealed class GameEventCenterTests
         GameEventCenter.ExitLocalGame after = () => calls.Add("after");
         GameEventCenter.OnExitLocalGame += failing;
         GameEventCenter.OnExitLocalGame += after;
-        try
-        {
-            var e = Assert.Throws<InvalidOperationException>(GameEventCenter.TriggerExitLocalGame);
-            Assert.Equal("hall closed", e.Message);
-            Assert.Empty(calls);
-        }
-        finally
-        {
-            GameEventCenter.OnExitLocalGame -= failing;
-            GameEventCenter.OnExitLocalGame -= after;
-        }
+
+        var e = Assert.Throws<InvalidOperationException>(GameEventCenter.TriggerExitLocalGame);
+        Assert.Equal("hall closed", e.Message);
+        Assert.Empty(calls);
     }
 }

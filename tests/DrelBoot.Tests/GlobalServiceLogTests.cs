@@ -7,13 +7,7 @@ public sealed class GlobalServiceLogTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
 
-    public GlobalServiceLogTests() => LauncherState.Reset();
-
-    public void Dispose()
-    {
-        LauncherState.Reset();
-        _host.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 
     private sealed class Loop
     {

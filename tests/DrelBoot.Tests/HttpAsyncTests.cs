@@ -1,5 +1,6 @@
 using Kesto;
 using Kesto.Servers.Faults;
+using Kesto.TestSupport;
 using Newtonsoft.Json;
 
 namespace DrelBoot.Tests;

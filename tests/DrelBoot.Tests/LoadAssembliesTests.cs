@@ -1,6 +1,7 @@
 using Kesto;
 using Kesto.Assets;
 using Kesto.Modules;
+using Kesto.TestSupport;
 using Newtonsoft.Json;
 
 namespace DrelBoot.Tests;
@@ -15,16 +16,14 @@ public sealed class LoadAssembliesTests : IDisposable
 
     public LoadAssembliesTests()
     {
-        PackageState.Reset();
-        LauncherState.Reset();
+        PatchService.ManifestPublicKey = TestSigningKey.PublicPem;
         _package = new PackageHost(Path.Combine(_host.DataRoot, "work"));
     }
 
     public void Dispose()
     {
-        PackageState.Reset();
-        _package.Dispose();
         _host.Dispose();
+        _package.Dispose();
     }
 
     private void Manifest(string json, string folder = Folder) => _package.Write(folder + "/Assemblies.json", json);
@@ -50,11 +49,11 @@ public sealed class LoadAssembliesTests : IDisposable
     [Fact]
     public void Downloaded_modules_load_metadata_first_then_code_and_the_time_is_stored()
     {
-        var game = ModuleBytes.FreshName("Game");
-        var meta = ModuleBytes.FreshName("Meta");
+        var game = ModuleEmitter.FreshName("Game");
+        var meta = ModuleEmitter.FreshName("Meta");
         Manifest(JsonConvert.SerializeObject(new { meta = new[] { meta }, game = new[] { game } }));
-        Module(meta, ModuleBytes.Make(meta));
-        Module(game, ModuleBytes.Make(game));
+        Module(meta, ModuleEmitter.MarkerModule(meta));
+        Module(game, ModuleEmitter.MarkerModule(game));
         _package.Publish("v1");
         var downloader = RealTimeFrames.Await(PatchService.CreateResourceDownloader(2, _package.UpdateServer));
         downloader.BeginDownload();
@@ -93,9 +92,9 @@ public sealed class LoadAssembliesTests : IDisposable
     [Fact]
     public void A_name_listed_twice_is_handed_to_the_runtime_twice()
     {
-        var meta = ModuleBytes.FreshName("Meta");
+        var meta = ModuleEmitter.FreshName("Meta");
         Manifest(JsonConvert.SerializeObject(new { meta = new[] { meta, meta }, game = Array.Empty<string>() }));
-        Module(meta, ModuleBytes.Make(meta));
+        Module(meta, ModuleEmitter.MarkerModule(meta));
         Simulated();
         var before = CodeModules.MetadataModules.Count;
 
@@ -119,10 +118,10 @@ public sealed class LoadAssembliesTests : IDisposable
     public void A_missing_list_or_module_or_a_refused_metadata_module_gives_false_and_stores_nothing(
         string manifest, string[] present, string[] accepted, string[] loaded)
     {
-        var names = new[] { "M1", "M2", "G", "G2", "Bad" }.ToDictionary(n => n, ModuleBytes.FreshName);
+        var names = new[] { "M1", "M2", "G", "G2", "Bad" }.ToDictionary(n => n, ModuleEmitter.FreshName);
         foreach (var (symbol, name) in names) manifest = manifest.Replace($"\"{symbol}\"", $"\"{name}\"");
         Manifest(manifest);
-        foreach (var symbol in present) Module(names[symbol], symbol == "Bad" ? [1, 2, 3] : ModuleBytes.Make(names[symbol]));
+        foreach (var symbol in present) Module(names[symbol], symbol == "Bad" ? [1, 2, 3] : ModuleEmitter.MarkerModule(names[symbol]));
         Simulated();
         Preferences.SetInt(TimeKey, 1234);
         var before = CodeModules.MetadataModules.Count;
@@ -195,9 +194,9 @@ public sealed class LoadAssembliesTests : IDisposable
     [Fact]
     public void A_game_list_that_is_none_raises_only_after_the_manifest_is_released_and_the_metadata_modules_are_loaded()
     {
-        var meta = ModuleBytes.FreshName("Meta");
+        var meta = ModuleEmitter.FreshName("Meta");
         Manifest($$"""{"meta":["{{meta}}"],"game":null}""");
-        Module(meta, ModuleBytes.Make(meta));
+        Module(meta, ModuleEmitter.MarkerModule(meta));
         var package = Simulated();
         Preferences.SetInt(TimeKey, 1234);
         var before = CodeModules.MetadataModules.Count;

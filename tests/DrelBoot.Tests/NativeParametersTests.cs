@@ -10,24 +10,19 @@ public sealed class NativeParametersTests : IDisposable
 
     private readonly string _root = Path.Combine(Path.GetTempPath(), "kesto-native-" + Guid.NewGuid().ToString("N"));
     private readonly string _assets;
-    private readonly string _previousAssets = PackagedAssets.Folder;
     private HeadlessHost _host;
 
     public NativeParametersTests()
     {
-        LauncherState.Reset();
         _assets = Path.Combine(_root, "PackagedAssets");
         Directory.CreateDirectory(_assets);
-        PackagedAssets.Folder = _assets;
-        _host = new HeadlessHost(Path.Combine(_root, "data"), Android());
+        _host = Start(Android());
     }
 
     public void Dispose()
     {
-        PackagedAssets.Folder = _previousAssets;
         _host.Dispose();
         Directory.Delete(_root, recursive: true);
-        LauncherState.Reset();
     }
 
     private static DeviceProfile Android(string? deviceId = "android-id-1") => new()
@@ -44,7 +39,15 @@ public sealed class NativeParametersTests : IDisposable
     private void On(DeviceProfile profile)
     {
         _host.Dispose();
-        _host = new HeadlessHost(Path.Combine(_root, "data"), profile);
+        _host = Start(profile);
+    }
+
+    /// <summary>Starts the app on the device, with its packaged assets as the player sets them at start.</summary>
+    private HeadlessHost Start(DeviceProfile profile)
+    {
+        var host = new HeadlessHost(Path.Combine(_root, "data"), profile);
+        PackagedAssets.Folder = _assets;
+        return host;
     }
 
     private void AddressFile(string text) => File.WriteAllText(Path.Combine(_assets, "address.dat"), text);

@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using Kesto.PackageBuilding;
+using Kesto.TestSupport;
 
 namespace DrelBoot.Tests;
 

@@ -3,6 +3,7 @@ using Kesto;
 using Kesto.Assets;
 using Kesto.Servers;
 using Kesto.Servers.Faults;
+using Kesto.TestSupport;
 
 namespace DrelBoot.Tests;
 
@@ -15,18 +16,16 @@ public sealed class PatchServiceTests : IDisposable
 
     public PatchServiceTests()
     {
-        PackageState.Reset();
-        LauncherState.Reset();
         _host = new HeadlessHost();
+        PatchService.ManifestPublicKey = TestSigningKey.PublicPem;
         _package = new PackageHost(Path.Combine(_host.DataRoot, "work"));
         _package.Write("Assets/DrelAssets/Texts/hello.txt", "hello");
     }
 
     public void Dispose()
     {
-        PackageState.Reset();
-        _package.Dispose();
         _host.Dispose();
+        _package.Dispose();
     }
 
     private IReadOnlyList<string> Texts => _host.Log.Texts;
@@ -152,7 +151,8 @@ public sealed class PatchServiceTests : IDisposable
     {
         _package.Publish("n2", release: 200);
         Download(RealTimeFrames.Await(PatchService.CreateResourceDownloader(2, _package.UpdateServer)));
-        PackageState.Reset();
+        Engine.Reset();
+        PatchService.ManifestPublicKey = TestSigningKey.PublicPem;
         var firstRun = Texts.Count;
         _package.Publish("e1", release: 100);
 

@@ -15,13 +15,7 @@ public sealed class PendrakeSdkTests : IDisposable
 
     private HeadlessHost _host = new();
 
-    public PendrakeSdkTests() => LauncherState.Reset();
-
-    public void Dispose()
-    {
-        _host.Dispose();
-        LauncherState.Reset();
-    }
+    public void Dispose() => _host.Dispose();
 
     private static SceneObject Attach() => new SceneObject("PendrakeSDK").AddComponent<PendrakeSDK>().SceneObject;
 

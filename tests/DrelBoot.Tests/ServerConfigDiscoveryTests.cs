@@ -2,6 +2,7 @@ using System.Text.RegularExpressions;
 using Kesto;
 using Kesto.Servers;
 using Kesto.Servers.Faults;
+using Kesto.TestSupport;
 using Newtonsoft.Json;
 
 namespace DrelBoot.Tests;
@@ -17,7 +18,6 @@ public sealed class ServerConfigDiscoveryTests : IDisposable
 
     public ServerConfigDiscoveryTests()
     {
-        LauncherState.Reset();
         GlobalService.Native.Version = "1.0.0";
         GlobalService.Native.PackageName = "com.zuvo.reels";
         GlobalService.Native.SystemLanguage = "zh-HK";
@@ -27,7 +27,6 @@ public sealed class ServerConfigDiscoveryTests : IDisposable
     {
         _standIn.Dispose();
         _host.Dispose();
-        LauncherState.Reset();
     }
 
     private StandInServer Server => _standIn.Server;

@@ -1,5 +1,4 @@
 using Kesto;
-using Kesto.Assets;
 using Kesto.Desktop;
 using Kesto.Player;
 using Kesto.UI;
@@ -19,7 +18,6 @@ internal sealed class InProcessApp : IDisposable
     {
         Host = new HeadlessHost();
         if (window) _window = DesktopWindow.Open("Kesto end to end", 1280, 720);
-        PackageManager.Reset();
         PlayerRuntime.Configure(PlayerSettings.Load(Path.Combine(PlayerRuntime.ContentRoot, "settings.json")));
     }
 
@@ -89,7 +87,6 @@ internal sealed class InProcessApp : IDisposable
     public void Dispose()
     {
         _window?.Dispose();
-        PackageManager.Reset();
         Host.Dispose();
     }
 }

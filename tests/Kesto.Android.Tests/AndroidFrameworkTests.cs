@@ -22,6 +22,21 @@ public class AndroidFrameworkTests
     }
 
     [Fact]
+    public void AnEngineResetEndsTheAndroidSideAndForgetsThePackagedAssetsFolder()
+    {
+        using var host = new HeadlessHost(device: Devices.Android());
+        var android = AndroidRuntime.Current;
+        var shipped = PackagedAssets.Folder;
+        PackagedAssets.Folder = host.DataRoot;
+
+        Engine.Reset();
+
+        Assert.Equal(shipped, PackagedAssets.Folder);
+        Assert.Throws<ObjectDisposedException>(() => android.UiThread.Post(() => { }));
+        Assert.NotSame(android, AndroidRuntime.Current);
+    }
+
+    [Fact]
     public void RunOnUiThreadRunsTheRunnableLaterOnTheUiThread()
     {
         using var host = new HeadlessHost(device: Devices.Android());

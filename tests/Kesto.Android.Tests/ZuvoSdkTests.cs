@@ -121,21 +121,14 @@ public class ZuvoSdkTests
         var folder = Directory.CreateDirectory(Path.Combine(host.DataRoot, "apk-assets")).FullName;
         File.WriteAllText(Path.Combine(folder, "address.dat"), """{"DefaultServer":"http://127.0.0.1:1/c"}""");
         File.WriteAllText(Path.Combine(host.DataRoot, "secret.txt"), "outside");
-        var previous = PackagedAssets.Folder;
         PackagedAssets.Folder = folder;
-        try
+
+        using var kesto = new JavaClass("com.zuvo.sdkmanager.KestoActivity");
+        Assert.Equal("""{"DefaultServer":"http://127.0.0.1:1/c"}""", kesto.CallStatic<string>("readFileFromAssets", "address.dat"));
+        foreach (var path in new[] { "missing.dat", "../secret.txt", Path.Combine(host.DataRoot, "secret.txt") })
         {
-            using var kesto = new JavaClass("com.zuvo.sdkmanager.KestoActivity");
-            Assert.Equal("""{"DefaultServer":"http://127.0.0.1:1/c"}""", kesto.CallStatic<string>("readFileFromAssets", "address.dat"));
-            foreach (var path in new[] { "missing.dat", "../secret.txt", Path.Combine(host.DataRoot, "secret.txt") })
-            {
-                var e = Assert.Throws<JavaException>(() => kesto.CallStatic<string>("readFileFromAssets", path));
-                Assert.Equal("java.io.FileNotFoundException: " + path, e.Message);
-            }
-        }
-        finally
-        {
-            PackagedAssets.Folder = previous;
+            var e = Assert.Throws<JavaException>(() => kesto.CallStatic<string>("readFileFromAssets", path));
+            Assert.Equal("java.io.FileNotFoundException: " + path, e.Message);
         }
     }
 

@@ -94,7 +94,7 @@ public sealed class AssetLoadTests : PackageTest
         };
         foreach (var (address, load) in cases)
         {
-            PackageManager.Reset();
+            Engine.Reset();
             Host.Log.Clear();
             if (Directory.Exists(CacheRoot))
             {
@@ -115,7 +115,7 @@ public sealed class AssetLoadTests : PackageTest
             Assert.StartsWith($"DefaultPackage: Cached file no longer matches the manifest: {file} has CRC-32 ", warning, StringComparison.Ordinal);
             Assert.EndsWith("It was deleted with its record, so the next download fetches it again.", warning, StringComparison.Ordinal);
 
-            PackageManager.Reset();
+            Engine.Reset();
             var restarted = InitializeHost();
             var downloader = Prepare(restarted);
             Assert.Equal(1, downloader.TotalDownloadCount);

@@ -17,7 +17,7 @@ public sealed class CacheVerificationTests : PackageTest
         first.BeginDownload();
         Frames.Await(first);
         Assert.Equal(OperationStatus.Succeeded, first.Status);
-        PackageManager.Reset();
+        Engine.Reset();
 
         string FileOf(string address) => build.Manifest.FindAsset(address)!.File;
         File.AppendAllText(CachedFile(FileOf("Assets/A")), "x");

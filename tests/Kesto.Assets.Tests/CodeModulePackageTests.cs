@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using Kesto.Modules;
-using Kesto.Modules.Tests;
+using Kesto.TestSupport;
 
 namespace Kesto.Assets.Tests;
 

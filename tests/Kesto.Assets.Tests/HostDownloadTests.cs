@@ -90,7 +90,7 @@ public sealed class HostDownloadTests : PackageTest
         var first = Prepare(InitializeHost());
         first.BeginDownload();
         Frames.Await(first);
-        PackageManager.Reset();
+        Engine.Reset();
 
         var again = Prepare(InitializeHost());
         Assert.Equal(0, again.TotalDownloadCount);
@@ -118,7 +118,7 @@ public sealed class HostDownloadTests : PackageTest
         };
         foreach (var (fault, error) in cases)
         {
-            PackageManager.Reset();
+            Engine.Reset();
             Server.Faults.Clear();
             Server.Faults[$"/Android/{table}"] = fault;
             Server.Faults[$"/Android/{other}"] = fault with { Times = 1 };

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Kesto.PackageBuilding;
+using Kesto.TestSupport;
 
 namespace Kesto.Assets.Tests;
 
@@ -79,7 +80,7 @@ public sealed class KilledDownloadTests : PackageTest
     private Process StartProbe()
     {
         var key = Path.Combine(Work, "manifest-key.pem");
-        File.WriteAllText(key, TestPackages.PublicKey);
+        File.WriteAllText(key, TestSigningKey.PublicPem);
         var probe = Path.Combine(AppContext.BaseDirectory, "Kesto.Assets.Probe.dll");
         return Process.Start(new ProcessStartInfo("dotnet", [probe, PackageUrl, CacheRoot, key]) { RedirectStandardOutput = true })!;
     }

@@ -1,4 +1,5 @@
 using System.Text;
+using Kesto.TestSupport;
 
 namespace Kesto.Assets.Tests;
 
@@ -23,7 +24,7 @@ public sealed class ManifestUpdateTests : PackageTest
         Assert.Equal(OperationStatus.Succeeded, Frames.Await(package.UpdatePackageManifest("v1")).Status);
         Assert.Equal("v1", package.GetPackageVersion());
         Assert.True(File.Exists(CachedManifest));
-        PackageManager.Reset();
+        Engine.Reset();
 
         var again = InitializeHost();
         Assert.Throws<InvalidOperationException>(again.GetPackageVersion);
@@ -53,7 +54,7 @@ public sealed class ManifestUpdateTests : PackageTest
     {
         TestPackages.Build(Work, Served, "v1", Content);
         Assert.Equal(OperationStatus.Succeeded, Frames.Await(InitializeHost().UpdatePackageManifest("v1")).Status);
-        PackageManager.Reset();
+        Engine.Reset();
         File.AppendAllText(CachedManifest, " ");
 
         var package = InitializeHost();
@@ -82,7 +83,7 @@ public sealed class ManifestUpdateTests : PackageTest
         };
         foreach (var (name, tamper, error) in cases)
         {
-            PackageManager.Reset();
+            Engine.Reset();
             if (Directory.Exists(CacheRoot))
             {
                 Directory.Delete(CacheRoot, recursive: true);
@@ -115,13 +116,13 @@ public sealed class ManifestUpdateTests : PackageTest
         };
         foreach (var (name, signed, withKey, acceptUnsigned, error) in cases)
         {
-            PackageManager.Reset();
+            Engine.Reset();
             if (Directory.Exists(CacheRoot))
             {
                 Directory.Delete(CacheRoot, recursive: true);
             }
             TestPackages.Build(Work, Served, "v1", Content, sign: signed);
-            ManifestKey = withKey ? TestPackages.PublicKey : null;
+            ManifestKey = withKey ? TestSigningKey.PublicPem : null;
             AcceptUnsigned = acceptUnsigned;
             var before = Server.Requests("/Android/DefaultPackage_v1.json");
 

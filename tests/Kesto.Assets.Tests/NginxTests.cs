@@ -1,3 +1,5 @@
+using Kesto.TestSupport;
+
 namespace Kesto.Assets.Tests;
 
 public sealed class NginxTests : PackageTest

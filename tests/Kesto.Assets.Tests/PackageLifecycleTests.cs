@@ -1,4 +1,5 @@
 using System.Text;
+using Kesto.TestSupport;
 
 namespace Kesto.Assets.Tests;
 
@@ -27,6 +28,20 @@ public sealed class PackageLifecycleTests : PackageTest
         Assert.Same(package, PackageManager.DefaultPackage);
         Assert.Throws<InvalidOperationException>(() => PackageManager.CreatePackage("DefaultPackage"));
         Assert.Throws<ArgumentException>(() => PackageManager.CreatePackage("../x"));
+    }
+
+    [Fact]
+    public void AnEngineResetForgetsTheInitialisationAndEveryPackageAsANewProcessStarts()
+    {
+        PackageManager.Initialize();
+        PackageManager.SetDefaultPackage(PackageManager.CreatePackage("DefaultPackage"));
+
+        Engine.Reset();
+
+        Assert.False(PackageManager.Initialized);
+        Assert.Null(PackageManager.DefaultPackage);
+        PackageManager.Initialize();
+        Assert.Null(PackageManager.TryGetPackage("DefaultPackage"));
     }
 
     [Fact]
@@ -59,7 +74,7 @@ public sealed class PackageLifecycleTests : PackageTest
         var package = PackageManager.CreatePackage("DefaultPackage");
         Frames.Await(package.Initialize(new OfflineParameters
         {
-            ManifestPublicKey = TestPackages.PublicKey,
+            ManifestPublicKey = TestSigningKey.PublicPem,
             BuiltinFileSystem = new BuiltinFileSystemParameters { Root = build.PackageFolder },
         }));
 
@@ -95,7 +110,7 @@ public sealed class PackageLifecycleTests : PackageTest
         var package = PackageManager.CreatePackage("DefaultPackage");
         Frames.Await(package.Initialize(new WebParameters
         {
-            ManifestPublicKey = TestPackages.PublicKey,
+            ManifestPublicKey = TestSigningKey.PublicPem,
             WebServerFileSystem = new WebServerFileSystemParameters { RootUrl = PackageUrl },
         }));
 

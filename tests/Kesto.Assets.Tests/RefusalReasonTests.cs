@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using Kesto.PackageBuilding;
+using Kesto.TestSupport;
 
 namespace Kesto.Assets.Tests;
 
@@ -38,12 +39,12 @@ public sealed class RefusalReasonTests : PackageTest
         };
         foreach (var (name, attack, withKey, afterNewerRelease, reason) in cases)
         {
-            PackageManager.Reset();
+            Engine.Reset();
             if (Directory.Exists(CacheRoot))
             {
                 Directory.Delete(CacheRoot, recursive: true);
             }
-            ManifestKey = withKey ? TestPackages.PublicKey : null;
+            ManifestKey = withKey ? TestSigningKey.PublicPem : null;
             var build = TestPackages.Build(Work, Served, "v1", Content, release: 100);
             attack(build);
             var package = InitializeHost();

@@ -49,7 +49,7 @@ public sealed class ReleaseRollbackTests : PackageTest
             Assert.Equal(stored, StoredRelease);
         }
 
-        PackageManager.Reset();
+        Engine.Reset();
         var restarted = InitializeHost();
         Assert.Contains("release 100 is lower than 300", Update(restarted, "e1").Error, StringComparison.Ordinal);
         Assert.Equal(OperationStatus.Succeeded, Update(restarted, "n3").Status);

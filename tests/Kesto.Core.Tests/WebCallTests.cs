@@ -1,4 +1,4 @@
-using DrelBoot.Tests;
+using Kesto.TestSupport;
 using Microsoft.AspNetCore.Http;
 
 namespace Kesto.Core.Tests;

@@ -1,3 +1,5 @@
+using Kesto.TestSupport;
+
 namespace Kesto.Modules.Tests;
 
 public sealed class CodeModulesTests

@@ -10,8 +10,8 @@ public sealed class IconHolder : Component
 
 public sealed class AssetTests : IDisposable
 {
+    private readonly HeadlessHost _host = new();
     private readonly string _root = Path.Combine(Path.GetTempPath(), "kesto-ui-content-" + Guid.NewGuid().ToString("N"));
-    private readonly string _previousRoot = PackagedContent.Root;
 
     public AssetTests()
     {
@@ -21,7 +21,7 @@ public sealed class AssetTests : IDisposable
 
     public void Dispose()
     {
-        PackagedContent.Root = _previousRoot;
+        _host.Dispose();
         Directory.Delete(_root, recursive: true);
     }
 
@@ -51,6 +51,14 @@ public sealed class AssetTests : IDisposable
         Assert.Same(set[0], SpriteSets.Load("Icons")[0]);
     }
 
+    [Fact]
+    public void AnEngineResetPutsTheContentFolderBesideTheAppBack()
+    {
+        Engine.Reset();
+
+        Assert.Equal(Path.Combine(AppContext.BaseDirectory, "Content"), PackagedContent.Root);
+    }
+
     [Theory]
     [InlineData("Missing")]
     [InlineData("../Icons")]
@@ -66,7 +74,6 @@ public sealed class AssetTests : IDisposable
     {
         WriteSprite("Sprites/Icons/a.png", 3, 5, 9);
         WriteSprite("Sprites/Icons/b.png", 3, 5, 9);
-        using var host = new HeadlessHost();
         Scenes.LoadText("s", """
             { "objects": [ { "name": "H", "components": [ { "type": "Kesto.UI.Tests.IconHolder",
               "fields": { "Icons": { "asset": "Icons" }, "One": { "asset": "Sprites/Icons/b.png" } } } ] } ] }

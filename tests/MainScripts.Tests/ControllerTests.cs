@@ -3,15 +3,13 @@ using Kesto;
 
 namespace MainScripts.Tests;
 
-public sealed class ControllerTests : IAsyncLifetime
+public sealed class ControllerTests : IDisposable
 {
-    private LoopbackServer _server = null!;
+    private readonly GameApiServer _server = new();
 
     public static TheoryData<int> AllScenes => [1, 2, 3, 4, 5, 6];
 
-    public async Task InitializeAsync() => _server = await LoopbackServer.StartAsync();
-
-    public async Task DisposeAsync() => await _server.DisposeAsync();
+    public void Dispose() => _server.Dispose();
 
     private string Path(int game, string action) => $"/gameapi/vx_1000{game}/{action}";
 
@@ -20,7 +18,7 @@ public sealed class ControllerTests : IAsyncLifetime
         var game = scene - (scene + 1) % 2;
         _server.AnswerWith(Path(game, "gameinfo"), info ?? Answers.For(game, 1_000_000));
         if (spins.Length > 0) _server.AnswerWith(Path(game, "spin"), spins);
-        return GameScreen.Open(scene, _server.BaseUrl + "gameapi/");
+        return GameScreen.Open(scene, _server.GameApiUrl);
     }
 
     private int SpinRequests => _server.Requests.Count(r => r.Path.EndsWith("/spin", StringComparison.Ordinal));
@@ -198,14 +196,7 @@ public sealed class ControllerTests : IAsyncLifetime
         var raised = 0;
         void Count() => raised++;
         GameEventCenter.OnExitLocalGame += Count;
-        try
-        {
-            screen.Press("Hall");
-        }
-        finally
-        {
-            GameEventCenter.OnExitLocalGame -= Count;
-        }
+        screen.Press("Hall");
 
         Assert.Equal(1, raised);
         Assert.Equal(1, screen.Effects.OneShotCount);

@@ -20,6 +20,26 @@ public sealed class NetworkSettingsTests
     }
 
     [Fact]
+    public void AnEngineResetPutsTheFirstGamesRowAndTheShippedTableBack()
+    {
+        using var host = new HeadlessHost();
+        var settings = NetworkSettings.Load(NetworkSettings.DefaultPath);
+        Network.Index = 2;
+        Network.Config.BaseUrls = ["a", "b", "c"];
+        Network.Config.PartHosts = ["p/", "p/", "p/"];
+        Network.Config.GameIDs = ["x"];
+        Network.Config.Tokens = [];
+
+        Engine.Reset();
+
+        Assert.Equal(0, Network.Index);
+        Assert.Equal([settings.BaseUrl, settings.BaseUrl, settings.BaseUrl], Network.Config.BaseUrls);
+        Assert.Equal(["", "", ""], Network.Config.PartHosts);
+        Assert.Equal(["vx_10001", "vx_10003", "vx_10005"], Network.Config.GameIDs);
+        Assert.Equal(settings.Tokens, Network.Config.Tokens);
+    }
+
+    [Fact]
     public void MissingFileGivesEmptySettingsAndMalformedOneFails()
     {
         using var host = new HeadlessHost();

@@ -2,19 +2,20 @@ using Kesto;
 
 namespace MainScripts.Tests;
 
-public sealed class NetworkTests : IAsyncLifetime
+public sealed class NetworkTests : IDisposable
 {
-    private LoopbackServer _server = null!;
+    private GameApiServer _server = new();
 
-    public async Task InitializeAsync()
+    public void Dispose() => _server.Dispose();
+
+    /// <summary>A new app process whose games talk to the game API at <paramref name="url"/>, this test's server unless given.</summary>
+    private HeadlessHost Start(string? url = null)
     {
-        _server = await LoopbackServer.StartAsync();
-        var baseUrl = _server.BaseUrl + "gameapi/";
-        Network.Config.BaseUrls = [baseUrl, baseUrl, baseUrl];
-        Network.Index = 0;
+        var host = new HeadlessHost();
+        url ??= _server.GameApiUrl;
+        Network.Config.BaseUrls = [url, url, url];
+        return host;
     }
-
-    public async Task DisposeAsync() => await _server.DisposeAsync();
 
     [Theory]
     [InlineData(0, "gameinfo", "{}", "/gameapi/vx_10001/gameinfo")]
@@ -22,7 +23,7 @@ public sealed class NetworkTests : IAsyncLifetime
     [InlineData(2, "spin", "{ \"Bet\": 500 }", "/gameapi/vx_10005/spin")]
     public void PostsTheBodyAsJsonToTheGamePath(int index, string path, string body, string expectedPath)
     {
-        using var host = new HeadlessHost();
+        using var host = Start();
         _server.Answer = "{\"Balance\":5}";
         Network.Index = index;
 
@@ -33,7 +34,7 @@ public sealed class NetworkTests : IAsyncLifetime
         Assert.Equal(("{\"Balance\":5}", (string?)null), (data, error));
         var request = Assert.Single(_server.Requests);
         Assert.Equal(("POST", expectedPath, "application/json", body), (request.Method, request.Path, request.ContentType, request.Body));
-        var fullUrl = _server.BaseUrl.TrimEnd('/') + expectedPath;
+        var fullUrl = _server.Url(expectedPath);
         Assert.Equal(
             ["⬇⬇⬇⬇ fullUrl:  " + fullUrl, "⬇⬇⬇⬇ 请求：" + fullUrl + "\n请求体: " + body, "⬆⬆⬆⬆ 成功响应:{\"Balance\":5}"],
             host.Log.Texts);
@@ -48,15 +49,15 @@ public sealed class NetworkTests : IAsyncLifetime
     [InlineData("player-token", null, "player-token")]
     public void TokenHeaderComesFromThePreferences(string? stored, string? fallback, string? expected)
     {
-        using var host = new HeadlessHost();
+        using var host = Start();
         if (stored is not null) Preferences.SetString("x-vx-token", stored);
         if (fallback is not null) Preferences.SetString("TokenForLocalGame", fallback);
 
         host.Await(Network.RequestAsync("gameinfo", "{}"));
 
         var request = Assert.Single(_server.Requests);
-        Assert.Equal(expected is not null, request.HasToken);
-        Assert.Equal(expected, request.Token);
+        Assert.Equal(expected is not null, request.Headers.ContainsKey("x-vx-token"));
+        Assert.Equal(expected, request.Header("x-vx-token"));
         foreach (var token in new[] { stored, fallback }.Where(t => !string.IsNullOrEmpty(t)))
             Assert.DoesNotContain(host.Log.Texts, text => text.Contains(token!, StringComparison.Ordinal));
     }
@@ -64,7 +65,7 @@ public sealed class NetworkTests : IAsyncLifetime
     [Fact]
     public void ErrorStatusGivesTheFailureLineWithoutReadingTheBody()
     {
-        using var host = new HeadlessHost();
+        using var host = Start();
         _server.Status = 500;
         _server.Answer = "server side details";
 
@@ -78,7 +79,7 @@ public sealed class NetworkTests : IAsyncLifetime
     [Fact]
     public void AnswerWhoseTextCannotBeDecodedGivesTheFailureLine()
     {
-        using var host = new HeadlessHost();
+        using var host = Start();
         _server.ContentType = "application/json; charset=no-such-charset";
 
         var (data, error) = host.Await(Network.RequestAsync("gameinfo", "{}"));
@@ -91,7 +92,7 @@ public sealed class NetworkTests : IAsyncLifetime
     [Fact]
     public void AnswerLongerThanTheBoundGivesTheFailureLineAndOneAtTheBoundIsData()
     {
-        using var host = new HeadlessHost();
+        using var host = Start();
         var atBound = "{\"Balance\":\"" + new string('7', (int)WebCall.MaxAnswerBytes - 14) + "\"}";
         _server.AnswerWith("/gameapi/vx_10001/gameinfo", atBound);
         _server.AnswerWith("/gameapi/vx_10001/spin", atBound + " ");
@@ -107,20 +108,19 @@ public sealed class NetworkTests : IAsyncLifetime
     [Fact]
     public void EmptyAnswerIsDataNotError()
     {
-        using var host = new HeadlessHost();
+        using var host = Start();
         _server.Answer = "";
 
         Assert.Equal(("", (string?)null), host.Await(Network.RequestAsync("gameinfo", "{}")));
     }
 
     [Fact]
-    public async Task ServerThatIsGoneGivesTheFailureLine()
+    public void ServerThatIsGoneGivesTheFailureLine()
     {
-        var url = _server.BaseUrl + "gameapi/";
-        await _server.DisposeAsync();
-        _server = await LoopbackServer.StartAsync();
-        Network.Config.BaseUrls = [url, url, url];
-        using var host = new HeadlessHost();
+        var url = _server.GameApiUrl;
+        _server.Dispose();
+        _server = new GameApiServer();
+        using var host = Start(url);
 
         var (data, error) = host.Await(Network.RequestAsync("gameinfo", "{}"));
 
@@ -134,7 +134,7 @@ public sealed class NetworkTests : IAsyncLifetime
     [InlineData(-1)]
     public void IndexOutsideTheTableFailsBeforeAnythingIsSent(int index)
     {
-        using var host = new HeadlessHost();
+        using var host = Start();
         Network.Index = index;
 
         var call = Network.RequestAsync("gameinfo", "{}");
@@ -154,7 +154,7 @@ public sealed class NetworkTests : IAsyncLifetime
     [Fact]
     public void TypedRequestReadsPlainRecords()
     {
-        using var host = new HeadlessHost();
+        using var host = Start();
         _server.Answer = "{\"Amount\":42,\"Ladder\":[100,200]}";
 
         var (data, error) = host.Await(Network.RequestAsync<Balance>("gameinfo", "{}"));
@@ -167,7 +167,7 @@ public sealed class NetworkTests : IAsyncLifetime
     [Fact]
     public void TypedRequestOnTextThatIsNoJsonGivesTheParseError()
     {
-        using var host = new HeadlessHost();
+        using var host = Start();
         _server.Answer = "<html>";
 
         var (data, error) = host.Await(Network.RequestAsync<Balance>("gameinfo", "{}"));
@@ -180,7 +180,7 @@ public sealed class NetworkTests : IAsyncLifetime
     [Fact]
     public void TypedRequestPassesTheRequestError()
     {
-        using var host = new HeadlessHost();
+        using var host = Start();
         _server.Status = 401;
 
         var (data, error) = host.Await(Network.RequestAsync<Balance>("gameinfo", "{}"));

@@ -8,15 +8,13 @@ namespace MainScripts.Tests;
 /// The six game scenes drawn in a real 1280x720 window (Xvfb in CI), caught mid-spin and after a winning spin. The
 /// pictures go to ".out/screenshots" of the repository.
 /// </summary>
-public sealed class WindowScreenshotTests : IAsyncLifetime
+public sealed class WindowScreenshotTests : IDisposable
 {
     private static readonly Color Gold = new(1f, 0xD5 / 255f, 0x4F / 255f);
 
-    private LoopbackServer _server = null!;
+    private readonly GameApiServer _server = new();
 
-    public async Task InitializeAsync() => _server = await LoopbackServer.StartAsync();
-
-    public async Task DisposeAsync() => await _server.DisposeAsync();
+    public void Dispose() => _server.Dispose();
 
     [Fact]
     public void EachGameDrawsItsReelsMidSpinAndItsWinPanelAfterAWin()
@@ -29,7 +27,7 @@ public sealed class WindowScreenshotTests : IAsyncLifetime
             var game = scene - (scene + 1) % 2;
             _server.AnswerWith($"/gameapi/vx_1000{game}/gameinfo", Answers.For(game, 1_000_000));
             _server.AnswerWith($"/gameapi/vx_1000{game}/spin", Answers.For(game, 1_049_900, win: 50_000));
-            using var screen = GameScreen.Open(scene, _server.BaseUrl + "gameapi/");
+            using var screen = GameScreen.Open(scene, _server.GameApiUrl);
             Run(window, () => screen.SuccessfulAnswers == 1);
             Frames(window, 5);
 

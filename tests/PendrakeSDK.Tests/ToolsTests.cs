@@ -17,19 +17,12 @@ public class ToolsTests
         File.WriteAllText(Path.Combine(assets, "address.dat"), "{\"DefaultServer\":\"a\"}");
         var image = Path.Combine(host.Engine.DataRoot, "x.png");
         File.WriteAllBytes(image, [0]);
-        var previous = PackagedAssets.Folder;
         PackagedAssets.Folder = assets;
-        try
-        {
-            Assert.Equal("{\"DefaultServer\":\"a\"}", Tools.readFileFromAssets("address.dat"));
-            Assert.Equal(1, Tools.ShareText("hello"));
-            Assert.Equal(1, Tools.ShareImage(image));
-            Tools.OpenMarket();
-        }
-        finally
-        {
-            PackagedAssets.Folder = previous;
-        }
+
+        Assert.Equal("{\"DefaultServer\":\"a\"}", Tools.readFileFromAssets("address.dat"));
+        Assert.Equal(1, Tools.ShareText("hello"));
+        Assert.Equal(1, Tools.ShareImage(image));
+        Tools.OpenMarket();
 
         Assert.Equal(["readFileFromAssets  address.dat", "ShareImage  " + image, "OpenMarket  "], host.Log);
         Assert.Equal(
@@ -71,16 +64,9 @@ public class ToolsTests
     public void MissingAssetIsTheEmptyText()
     {
         using var host = new BridgeHost();
-        var previous = PackagedAssets.Folder;
         PackagedAssets.Folder = host.Engine.DataRoot;
-        try
-        {
-            Assert.Equal("", Tools.readFileFromAssets("address.dat"));
-        }
-        finally
-        {
-            PackagedAssets.Folder = previous;
-        }
+
+        Assert.Equal("", Tools.readFileFromAssets("address.dat"));
         Assert.Equal(["readFileFromAssets  address.dat", "Tools readFileFromAssets java.io.FileNotFoundException: address.dat"], host.Log.Take(2));
     }
 

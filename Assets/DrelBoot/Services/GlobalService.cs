@@ -1,3 +1,4 @@
+using Kesto;
 using Newtonsoft.Json;
 
 namespace DrelBoot;
@@ -19,6 +20,17 @@ public partial class GlobalService
 
     /// <summary>The one device record of the process, filled in place at start-up.</summary>
     public static readonly NativeParameters Native = new();
+
+    static GlobalService() => Engine.AddReset(Reset);
+
+    /// <summary>Back to how a process starts: debug on, the empty configuration, the device record emptied in place.</summary>
+    internal static void Reset()
+    {
+        IsDebug = true;
+        Server = new ServerConfig();
+        // A fresh record's JSON form names every field, each null, so reading it over the record empties them all.
+        JsonConvert.PopulateObject(JsonConvert.SerializeObject(new NativeParameters()), Native);
+    }
 
     /// <summary>
     /// Writes one information entry: the prefix, then per value a line feed, a carriage return and the value,

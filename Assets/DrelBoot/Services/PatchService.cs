@@ -19,6 +19,8 @@ public partial class PatchService
 
     private static ResourcePackage? _package;
 
+    static PatchService() => Engine.AddReset(Reset);
+
     /// <summary>
     /// The player's manifest key (an ECDSA P-256 public key in PEM form), from its settings. With a key, the host
     /// mode accepts only manifests signed with its private key, so no module reaches the runtime unauthenticated;
@@ -68,6 +70,14 @@ public partial class PatchService
         var request = await RequestPackageVersion();
         if (request.Status == OperationStatus.Succeeded) remote = request.PackageVersion;
         return !string.Equals(local, remote, StringComparison.Ordinal);
+    }
+
+    /// <summary>Forgets the package and the player's signing settings, as a new process starts.</summary>
+    internal static void Reset()
+    {
+        _package = null;
+        ManifestPublicKey = null;
+        AcceptUnsignedPackages = false;
     }
 
     private static async Task<ResourceDownloader?> CreateResourceDownloaderOnce(int playMode, string? updateServer,

@@ -1,3 +1,5 @@
+using Kesto;
+
 namespace DrelBoot;
 
 /// <summary>
@@ -6,6 +8,8 @@ namespace DrelBoot;
 /// </summary>
 public class GameEventCenter
 {
+    static GameEventCenter() => Engine.AddReset(Reset);
+
     public delegate void ExitLocalGame();
 
     /// <summary>Raised when the player leaves a local game for the hall.</summary>
@@ -13,4 +17,7 @@ public class GameEventCenter
 
     /// <summary>Calls every handler in subscription order; a handler's failure reaches the caller.</summary>
     public static void TriggerExitLocalGame() => OnExitLocalGame?.Invoke();
+
+    /// <summary>Drops every handler, as a new process has none.</summary>
+    internal static void Reset() => OnExitLocalGame = null;
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text;
 using System.Text.Json;
 using Kesto;
@@ -10,9 +11,13 @@ public static class Network
     /// <summary>The row of <see cref="Config"/> that every request uses: 0 game 1, 1 game 3, 2 game 5.</summary>
     public static int Index;
 
+    static Network() => Engine.AddReset(Reset);
+
     /// <summary>One row per game, in the order game 1, game 3, game 5; the downloaded code may replace the arrays.</summary>
     public static class Config
     {
+        private static readonly NetworkSettings Settings = NetworkSettings.Load(NetworkSettings.DefaultPath);
+
         public static string[] BaseUrls;
         public static string[] PartHosts;
         public static string[] GameIDs;
@@ -20,13 +25,23 @@ public static class Network
 
         static Config()
         {
-            var settings = NetworkSettings.Load(NetworkSettings.DefaultPath);
-            BaseUrls = [settings.BaseUrl, settings.BaseUrl, settings.BaseUrl];
+            Reset();
+            Engine.AddReset(Reset);
+        }
+
+        /// <summary>Fills the table from the settings read at start, replacing whatever the downloaded code put there.</summary>
+        [MemberNotNull(nameof(BaseUrls), nameof(PartHosts), nameof(GameIDs), nameof(Tokens))]
+        internal static void Reset()
+        {
+            BaseUrls = [Settings.BaseUrl, Settings.BaseUrl, Settings.BaseUrl];
             PartHosts = ["", "", ""];
             GameIDs = ["vx_10001", "vx_10003", "vx_10005"];
-            Tokens = [.. Enumerable.Range(0, 3).Select(i => i < settings.Tokens.Length ? settings.Tokens[i] : "")];
+            Tokens = [.. Enumerable.Range(0, 3).Select(i => i < Settings.Tokens.Length ? Settings.Tokens[i] : "")];
         }
     }
+
+    /// <summary>Back to the first game's row, as a new process starts.</summary>
+    internal static void Reset() => Index = 0;
 
     /// <summary>Gives the answer's text, or an error that is the whole failure line of the log.</summary>
     public static async Task<(string? data, string? error)> RequestAsync(string url, string body)

@@ -15,6 +15,8 @@ public sealed class AndroidRuntime : IDisposable
     private static readonly Lock Gate = new();
     private static AndroidRuntime? _current;
 
+    static AndroidRuntime() => Engine.AddReset(Reset);
+
     private readonly Lock _toastGate = new();
     private readonly List<ShownToast> _toasts = [];
 
@@ -74,6 +76,16 @@ public sealed class AndroidRuntime : IDisposable
     public event Action<ShownToast>? ToastShown;
 
     public void Dispose() => UiThread.Dispose();
+
+    /// <summary>Ends the current runtime and its UI thread; the next use starts a fresh one.</summary>
+    internal static void Reset()
+    {
+        lock (Gate)
+        {
+            _current?.Dispose();
+            _current = null;
+        }
+    }
 
     /// <summary>Shows a toast from the UI thread, as the Android toast service does.</summary>
     internal void PostToast(string text, int length)

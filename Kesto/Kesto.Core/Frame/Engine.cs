@@ -3,6 +3,8 @@ namespace Kesto;
 /// <summary>The frame loop and the process-wide world of scene objects.</summary>
 public static class Engine
 {
+    private static readonly List<Action> ServiceResets = [];
+
     internal static World World { get; private set; } = new();
 
     /// <summary>Raised after every frame, for hosts that draw or watch.</summary>
@@ -59,11 +61,26 @@ public static class Engine
         return list;
     }
 
-    /// <summary>Drops the whole world and every scheduled piece of work; hosts and tests start from here.</summary>
+    /// <summary>
+    /// Adds the reset of a process-wide service of a layer above the engine, which every <see cref="Reset"/> runs
+    /// once the world is gone. A service adds its own once, from its static constructor: until then it holds no state.
+    /// </summary>
+    public static void AddReset(Action reset)
+    {
+        lock (ServiceResets) ServiceResets.Add(reset);
+    }
+
+    /// <summary>
+    /// Drops the whole world, every scheduled piece of work and the process-wide state of every layer, as a new
+    /// process would start; hosts and tests start from here.
+    /// </summary>
     public static void Reset()
     {
         World.Clear();
         World = new World();
+        Action[] services;
+        lock (ServiceResets) services = [.. ServiceResets];
+        foreach (var reset in services) reset();
         Time.Reset();
         MainThread.Reset();
         Scenes.Reset();

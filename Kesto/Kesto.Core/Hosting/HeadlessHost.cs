@@ -3,8 +3,9 @@ using System.Diagnostics;
 namespace Kesto;
 
 /// <summary>
-/// Runs the engine without a window, for tests and headless runs: a fresh world, a data root of its own,
-/// the main-thread context on the calling thread, and a capture of the log.
+/// Runs the engine without a window, for tests and headless runs: a fresh world and process state (an engine
+/// reset, on start and on dispose), a data root of its own, the main-thread context on the calling thread, and a
+/// capture of the log.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {

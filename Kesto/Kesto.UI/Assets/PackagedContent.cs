@@ -11,7 +11,10 @@ namespace Kesto.UI;
 public static class PackagedContent
 {
     private static readonly ConcurrentDictionary<string, object> Cache = new();
-    private static string _root = Path.Combine(AppContext.BaseDirectory, "Content");
+    private static readonly string DefaultRoot = Path.Combine(AppContext.BaseDirectory, "Content");
+    private static string _root = DefaultRoot;
+
+    static PackagedContent() => Engine.AddReset(Reset);
 
     public static string Root
     {
@@ -21,6 +24,12 @@ public static class PackagedContent
             _root = Path.GetFullPath(value);
             Cache.Clear();
         }
+    }
+
+    /// <summary>Back to the folder beside the app; what was loaded stays cached while the folder stays the same.</summary>
+    internal static void Reset()
+    {
+        if (_root != DefaultRoot) Root = DefaultRoot;
     }
 
 #pragma warning disable CA2255 // Scene files name these assets before any code of this library has run.

@@ -9,12 +9,12 @@ public static class UiFrame
 {
     private static int _updatedFrame = -1;
     private static int _laidOutFrame = -1;
-    private static object? _world;
+
+    static UiFrame() => Engine.AddReset(Reset);
 
     /// <summary>Fits the canvases and sends this frame's pointer events; runs once per frame.</summary>
     public static void Update()
     {
-        NoticeNewWorld();
         var frame = Time.FrameCount;
         if (frame == _updatedFrame) return;
         _updatedFrame = frame;
@@ -25,7 +25,6 @@ public static class UiFrame
     /// <summary>Lays out every canvas unless that already happened in this frame.</summary>
     public static void EnsureLayout()
     {
-        NoticeNewWorld();
         var frame = Time.FrameCount;
         if (frame == _laidOutFrame) return;
         _laidOutFrame = frame;
@@ -47,14 +46,7 @@ public static class UiFrame
     public static Graphic? Raycast(System.Numerics.Vector2 point) => HitTest.TopMost(point);
 
     /// <summary>After an engine reset the frame count starts again and the pointer's targets are gone.</summary>
-    private static void NoticeNewWorld()
-    {
-        if (ReferenceEquals(_world, Engine.Roots)) return;
-        _world = Engine.Roots;
-        Reset();
-    }
-
-    private static void Reset()
+    internal static void Reset()
     {
         _updatedFrame = -1;
         _laidOutFrame = -1;

@@ -1,3 +1,5 @@
+using Kesto.TestSupport;
+
 namespace Kesto.Assets.Tests;
 
 /// <summary>A fresh engine, package manager, served folder and cache folder for each test.</summary>
@@ -5,7 +7,6 @@ public abstract class PackageTest : IAsyncLifetime
 {
     protected PackageTest()
     {
-        PackageManager.Reset();
         Host = new HeadlessHost();
         Work = Path.Combine(Host.DataRoot, "work");
         Served = Path.Combine(Work, "served");
@@ -24,7 +25,7 @@ public abstract class PackageTest : IAsyncLifetime
     protected StaticFileHost Server { get; private set; } = null!;
 
     /// <summary>The manifest key of the next <see cref="InitializeHost"/>; the test key unless a test says otherwise.</summary>
-    protected string? ManifestKey { get; set; } = TestPackages.PublicKey;
+    protected string? ManifestKey { get; set; } = TestSigningKey.PublicPem;
 
     /// <summary>Whether the next <see cref="InitializeHost"/> accepts unsigned manifests without a key.</summary>
     protected bool AcceptUnsigned { get; set; }
@@ -40,9 +41,8 @@ public abstract class PackageTest : IAsyncLifetime
 
     public Task DisposeAsync()
     {
-        PackageManager.Reset();
-        StopServer();
         Host.Dispose();
+        StopServer();
         return Task.CompletedTask;
     }
 

@@ -1,5 +1,5 @@
-using System.Security.Cryptography;
 using Kesto.PackageBuilding;
+using Kesto.TestSupport;
 
 namespace Kesto.Assets.Tests;
 
@@ -8,10 +8,6 @@ public static class TestPackages
 {
     public const string Package = "DefaultPackage";
     public const string Platform = "Android";
-
-    private static readonly ECDsa Key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
-
-    public static string PublicKey { get; } = Key.ExportSubjectPublicKeyInfoPem();
 
     /// <summary>Writes the content files (path under the content folder → bytes) and builds them into <paramref name="served"/>.</summary>
     public static PackageBuildResult Build(
@@ -28,7 +24,7 @@ public static class TestPackages
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
             File.WriteAllBytes(full, bytes);
         }
-        return PackageBuilder.Build(new PackageBuildOptions(contentRoot, served, Platform, version, sign ? Key : null, Package, release));
+        return PackageBuilder.Build(new PackageBuildOptions(contentRoot, served, Platform, version, sign ? TestSigningKey.Private : null, Package, release));
     }
 
     /// <summary>Puts a manifest of one's own making into a built package folder, with its hash file and the test key's signature.</summary>
@@ -39,7 +35,7 @@ public static class TestPackages
     {
         File.WriteAllBytes(Path.Combine(packageFolder, PackageFileNames.Manifest(Package, version)), manifest);
         File.WriteAllText(Path.Combine(packageFolder, PackageFileNames.Hash(Package, version)), ManifestHash.Compute(manifest));
-        File.WriteAllText(Path.Combine(packageFolder, PackageFileNames.Signature(Package, version)), ManifestSignature.Sign(manifest, Key));
+        File.WriteAllText(Path.Combine(packageFolder, PackageFileNames.Signature(Package, version)), ManifestSignature.Sign(manifest, TestSigningKey.Private));
     }
 
     public static string PathOf(PackageBuildResult build, string address) =>

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 
-namespace Kesto.Assets.Tests;
+namespace Kesto.TestSupport;
 
 /// <summary>nginx (the Debian package) serving a folder on a loopback port, in the foreground, stopped on dispose.</summary>
 public sealed class NginxHost : IDisposable

@@ -1,8 +1,8 @@
 using System.Security.Cryptography;
 
-namespace DrelBoot.Tests;
+namespace Kesto.TestSupport;
 
-/// <summary>The key the tests' packages are signed with; the launcher trusts it as the player's settings would.</summary>
+/// <summary>The key the tests' packages are signed with; the package manager trusts it as the player's settings would.</summary>
 public static class TestSigningKey
 {
     public static ECDsa Private { get; } = ECDsa.Create(ECCurve.NamedCurves.nistP256);

@@ -6,14 +6,12 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
 
-namespace DrelBoot.Tests;
-
-/// <summary>One request as the server saw it.</summary>
-public sealed record SeenRequest(string Method, string Path, string Query, string? ContentType, string Body, double FrameTime);
+namespace Kesto.TestSupport;
 
 /// <summary>
-/// A real Kestrel server on 127.0.0.1 with per-path handlers that a test sets and changes; other GET requests
-/// are answered from the served folder, if one is set.
+/// A real Kestrel server on 127.0.0.1 that records every request. A request goes to the handler of its path, which
+/// a test sets and changes; else to a file of the served folder, if one is set and has it; else to
+/// <see cref="Otherwise"/>; else it gets 404.
 /// </summary>
 public sealed class LoopbackServer : IDisposable
 {
@@ -29,6 +27,7 @@ public sealed class LoopbackServer : IDisposable
         builder.WebHost.UseUrls("http://127.0.0.1:0");
         _app = builder.Build();
         _app.Run(Handle);
+        // Started off the test's thread, whose main-thread context nothing pumps while it waits here.
         Task.Run(() => _app.StartAsync()).GetAwaiter().GetResult();
         var address = _app.Services.GetService(typeof(IServer)) is IServer server
             ? server.Features.Get<IServerAddressesFeature>()!.Addresses.First()
@@ -36,10 +35,14 @@ public sealed class LoopbackServer : IDisposable
         BaseUrl = address.TrimEnd('/');
     }
 
+    /// <summary>"http://127.0.0.1:port", without a trailing slash.</summary>
     public string BaseUrl { get; }
 
-    /// <summary>Folder whose files answer GET requests that no handler takes.</summary>
+    /// <summary>Folder whose files answer requests that no handler takes.</summary>
     public string? Root { get; set; }
+
+    /// <summary>Answers what neither a handler nor a served file takes.</summary>
+    public Func<HttpContext, Task>? Otherwise { get; set; }
 
     public IReadOnlyList<SeenRequest> Requests => [.. _requests];
 
@@ -69,20 +72,26 @@ public sealed class LoopbackServer : IDisposable
         var body = await reader.ReadToEndAsync();
         var request = context.Request;
         var path = request.Path.Value ?? "";
-        _requests.Enqueue(new SeenRequest(request.Method, path, request.QueryString.Value ?? "", request.ContentType, body, Kesto.Time.UnscaledNow));
+        var headers = request.Headers.ToDictionary(h => h.Key, h => h.Value.ToString(), StringComparer.OrdinalIgnoreCase);
+        _requests.Enqueue(new SeenRequest(request.Method, path, request.QueryString.Value ?? "", request.ContentType, headers, body, Time.UnscaledNow));
         if (_handlers.TryGetValue(path, out var handler))
         {
             await handler(context);
             return;
         }
-        var file = Root is null ? null : System.IO.Path.Combine(Root, path.TrimStart('/'));
-        if (file is null || !File.Exists(file))
+        var file = Root is null ? null : Path.Combine(Root, path.TrimStart('/'));
+        if (file is not null && File.Exists(file))
         {
-            context.Response.StatusCode = 404;
+            context.Response.ContentType = "application/octet-stream";
+            await context.Response.Body.WriteAsync(await File.ReadAllBytesAsync(file));
             return;
         }
-        context.Response.ContentType = "application/octet-stream";
-        await context.Response.Body.WriteAsync(await File.ReadAllBytesAsync(file));
+        if (Otherwise is { } otherwise)
+        {
+            await otherwise(context);
+            return;
+        }
+        context.Response.StatusCode = 404;
     }
 
     public void Dispose()
