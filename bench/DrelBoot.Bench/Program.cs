@@ -1,3 +1,6 @@
 using BenchmarkDotNet.Running;
+using DrelBoot.Bench;
 
-BenchmarkSwitcher.FromAssembly(typeof(DrelBoot.Bench.WarmBootBenchmark).Assembly).Run(args);
+if (args is ["boot", .. var rest]) return BootFigures.Run(rest);
+BenchmarkSwitcher.FromAssembly(typeof(WarmBootBenchmark).Assembly).Run(args);
+return 0;
