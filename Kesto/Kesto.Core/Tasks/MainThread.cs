@@ -9,6 +9,7 @@ namespace Kesto;
 public static class MainThread
 {
     private static readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> Queue = new();
+    private static readonly ManualResetEventSlim PostedFromElsewhere = new();
 
     public static SynchronizationContext Context { get; } = new FrameContext();
 
@@ -23,16 +24,31 @@ public static class MainThread
         SynchronizationContext.SetSynchronizationContext(Context);
     }
 
-    public static void Post(Action action) => Queue.Enqueue((static s => ((Action)s!)(), action));
+    public static void Post(Action action) => Enqueue(static s => ((Action)s!)(), action);
+
+    /// <summary>
+    /// For a host that idles between frames: waits until work is posted from another thread (an answer that
+    /// arrived, a finished file read) or the time has passed; true when work came. Work that the main thread
+    /// posts for the next frame does not end the wait, so per-frame polls do not keep the host busy.
+    /// </summary>
+    public static bool WaitForPostedWork(TimeSpan timeout) => PostedFromElsewhere.Wait(timeout);
+
+    private static void Enqueue(SendOrPostCallback callback, object? state)
+    {
+        Queue.Enqueue((callback, state));
+        if (!IsCurrent) PostedFromElsewhere.Set();
+    }
 
     internal static void Reset()
     {
         Queue.Clear();
+        PostedFromElsewhere.Reset();
     }
 
     /// <summary>Runs what was queued before this frame's pump; work queued meanwhile waits for the next frame.</summary>
     internal static void Pump()
     {
+        PostedFromElsewhere.Reset();
         var count = Queue.Count;
         var previous = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Context);
@@ -58,7 +74,7 @@ public static class MainThread
 
     private sealed class FrameContext : SynchronizationContext
     {
-        public override void Post(SendOrPostCallback d, object? state) => Queue.Enqueue((d, state));
+        public override void Post(SendOrPostCallback d, object? state) => Enqueue(d, state);
 
         public override void Send(SendOrPostCallback d, object? state)
         {
@@ -68,7 +84,7 @@ public static class MainThread
                 return;
             }
             using var done = new ManualResetEventSlim();
-            Queue.Enqueue((s =>
+            Enqueue(s =>
             {
                 try
                 {
@@ -78,7 +94,7 @@ public static class MainThread
                 {
                     done.Set();
                 }
-            }, state));
+            }, state);
             done.Wait();
         }
 
