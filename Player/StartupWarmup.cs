@@ -1,11 +1,13 @@
 using System.Security.Cryptography;
+using Kesto.Assets;
 using Newtonsoft.Json;
 
 namespace Kesto.Player;
 
 /// <summary>
-/// Compiles, on a pool thread, the code that the boot's first steps need (JSON, hashing, signature checks), while
-/// the main thread sets up the engine and loads the boot scene, so that those steps do not wait for the JIT.
+/// Compiles, on a pool thread, the code that the boot's first steps need (JSON, the package manifest, hashing,
+/// signature checks with the PEM key), while the main thread sets up the engine and loads the boot scene, so that
+/// those steps do not wait for the JIT.
 /// </summary>
 internal static class StartupWarmup
 {
@@ -18,9 +20,12 @@ internal static class StartupWarmup
             var config = JsonConvert.DeserializeObject<DrelBoot.ServerConfig>(JsonConvert.SerializeObject(new DrelBoot.ServerConfig()));
             _ = JsonConvert.SerializeObject(new Dictionary<string, string?> { ["v"] = config?.Channel });
             _ = JsonConvert.DeserializeObject<Dictionary<string, List<string>>>("""{"meta":[],"game":[]}""");
+            var file = new PackageFile("warm-up", 0, 0, new string('0', 64));
+            _ = ManifestFormat.Read(ManifestFormat.Write(new PackageManifest("warm-up", "v0", [file], [new PackageAsset("warm-up", AssetKind.Text, file.Name)])));
             using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+            using var publicKey = ManifestSignature.ImportPublicKey(key.ExportSubjectPublicKeyInfoPem());
             var data = SHA256.HashData(new byte[64]);
-            _ = key.VerifyData(data, key.SignData(data, HashAlgorithmName.SHA256), HashAlgorithmName.SHA256);
+            _ = publicKey.VerifyData(data, key.SignData(data, HashAlgorithmName.SHA256), HashAlgorithmName.SHA256);
         }
         catch (Exception e)
         {
