@@ -19,12 +19,16 @@ internal sealed class GlyphAtlas : IDisposable
     private int _penY;
     private int _rowHeight;
 
-    public GlyphAtlas()
+    public unsafe GlyphAtlas()
     {
-        var image = Raylib.GenImageColor(Size, Size, Raylib_cs.Color.Black);
-        Raylib.ImageFormat(ref image, PixelFormat.UncompressedGrayscale);
-        Texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
+        // The blank grayscale page is made as such: converting a full-colour one costs a tenth of a second before
+        // the window's first frame.
+        var blank = new byte[Size * Size];
+        fixed (byte* pixels = blank)
+        {
+            var image = new Image { Data = pixels, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+            Texture = Raylib.LoadTextureFromImage(image);
+        }
         Raylib.SetTextureFilter(Texture, TextureFilter.Bilinear);
     }
 
