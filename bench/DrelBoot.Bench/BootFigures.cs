@@ -7,7 +7,8 @@ namespace DrelBoot.Bench;
 /// <summary>
 /// The boot figures in one run, each from new processes against the stand-in servers on loopback: the warm boot to
 /// the business scene beside a bare .NET program's start, the cold boot that downloads the package, and the
-/// window's first drawn frame of the boot scene. With --trace FILE one more warm boot is recorded as an EventPipe trace.
+/// window's first drawn frame of the boot scene. With --trace FILE one more warm boot is recorded as an EventPipe trace;
+/// --player DLL measures another build of the player than the one the demo starts.
 /// </summary>
 internal static partial class BootFigures
 {
@@ -21,27 +22,29 @@ internal static partial class BootFigures
     {
         var count = int.Parse(Option(args, "--count") ?? "10", CultureInfo.InvariantCulture);
         var trace = Option(args, "--trace");
+        var player = Option(args, "--player") is { } file ? Path.GetFullPath(file) : null;
         var paths = DemoPaths.FindFrom(AppContext.BaseDirectory);
         var bare = Path.Combine(paths.RepositoryRoot, "bench", "BareConsole", "bin", paths.Configuration, "net10.0", "BareConsole.dll");
-        var environment = DemoEnvironment.StartAsync(paths).GetAwaiter().GetResult();
+        var environment = DemoEnvironment.StartAsync(paths, playerFolder: Path.GetDirectoryName(player)).GetAwaiter().GetResult();
         var warmRoot = NewDataRoot();
+        player ??= paths.PlayerAssembly;
         try
         {
             // The first boot fills the package cache and warms the stand-in servers up.
-            Boot(paths, warmRoot);
+            Boot(player, warmRoot);
             var warm = new List<TimedProcess>();
             var bareRuns = new List<TimedProcess>();
             for (var i = 0; i < count; i++)
             {
-                warm.Add(Boot(paths, warmRoot));
+                warm.Add(Boot(player, warmRoot));
                 bareRuns.Add(TimedProcess.Run(["dotnet", bare], "Hello"));
             }
-            var cold = Enumerable.Range(0, count).Select(_ => ColdBoot(paths)).ToList();
+            var cold = Enumerable.Range(0, count).Select(_ => ColdBoot(player)).ToList();
             List<TimedProcess> window;
             using (var display = PrivateDisplay.Open())
-                window = [.. Enumerable.Range(0, count).Select(_ => FirstFrame(paths, warmRoot, display.Name))];
+                window = [.. Enumerable.Range(0, count).Select(_ => FirstFrame(player, warmRoot, display.Name))];
             Report(count, warm, bareRuns, cold, window);
-            if (trace is not null) Trace(paths, warmRoot, Path.GetFullPath(trace));
+            if (trace is not null) Trace(player, warmRoot, Path.GetFullPath(trace));
             return 0;
         }
         finally
@@ -66,16 +69,16 @@ internal static partial class BootFigures
         Print($"  window: boot scene created {Median(window.Select(r => r.ToLine.TotalSeconds)):0.000} s; first frame drawn and the process ended {Median(window.Select(r => r.ToExit.TotalSeconds)):0.000} s");
     }
 
-    private static TimedProcess Boot(DemoPaths paths, string dataRoot, IReadOnlyDictionary<string, string>? environment = null) =>
-        TimedProcess.Run(["dotnet", paths.PlayerAssembly, "--headless", "--until-scene", BusinessScene, "--timeout", "30", "--data-root", dataRoot],
+    private static TimedProcess Boot(string player, string dataRoot, IReadOnlyDictionary<string, string>? environment = null) =>
+        TimedProcess.Run(["dotnet", player, "--headless", "--until-scene", BusinessScene, "--timeout", "30", "--data-root", dataRoot],
             ReachedMark, environment);
 
-    private static TimedProcess ColdBoot(DemoPaths paths)
+    private static TimedProcess ColdBoot(string player)
     {
         var dataRoot = NewDataRoot();
         try
         {
-            var run = Boot(paths, dataRoot);
+            var run = Boot(player, dataRoot);
             return run.Output.Contains("热更开始", StringComparison.Ordinal) ? run : throw new InvalidOperationException("A cold boot downloaded nothing.");
         }
         finally
@@ -85,13 +88,13 @@ internal static partial class BootFigures
     }
 
     /// <summary>A windowed player that quits after its first frame; the boot's first log line marks the boot scene's creation.</summary>
-    private static TimedProcess FirstFrame(DemoPaths paths, string dataRoot, string display) =>
-        TimedProcess.Run(["dotnet", paths.PlayerAssembly, "--frames", "1", "--data-root", dataRoot], "ZUVO_VERSION:",
+    private static TimedProcess FirstFrame(string player, string dataRoot, string display) =>
+        TimedProcess.Run(["dotnet", player, "--frames", "1", "--data-root", dataRoot], "ZUVO_VERSION:",
             new Dictionary<string, string> { ["DISPLAY"] = display });
 
-    private static void Trace(DemoPaths paths, string dataRoot, string file)
+    private static void Trace(string player, string dataRoot, string file)
     {
-        Boot(paths, dataRoot, new Dictionary<string, string>
+        Boot(player, dataRoot, new Dictionary<string, string>
         {
             ["DOTNET_EnableEventPipe"] = "1",
             ["DOTNET_EventPipeOutputPath"] = file,
