@@ -16,6 +16,13 @@ internal static partial class BootFigures
     private const string ReachedMark = "Reached scene " + BusinessScene;
     private const double RatioTarget = 4;
     private const double ColdTargetSeconds = 0.55 + 0.4;
+    /// <summary>Lines of a warm boot whose arrival times make its timeline, in the order they come.</summary>
+    private static readonly string[] TimelineMarks =
+    [
+        "Engine Kesto", "ZUVO_VERSION:", "获取服务器配置开始", "获取服务器配置结束", "检测版本更新结束", "加载程序集开始", "加载程序集结束",
+        "准备进入业务场景", ReachedMark,
+    ];
+
     private const string TraceProviders = "Microsoft-Windows-DotNETRuntime:0x1000080018:5,Microsoft-DotNETCore-SampleProfiler:0:5";
 
     public static int Run(string[] args)
@@ -63,6 +70,7 @@ internal static partial class BootFigures
         Print($"Medians of {count} new processes each:");
         Print($"  warm boot, process start to the business scene: {warmSeconds:0.000} s (to exit {Median(warm.Select(r => r.ToExit.TotalSeconds)):0.000} s)");
         Print($"    its steps: configuration {Step(warm, ConfigTime()):0} ms, version check {Step(warm, VersionTime()):0} ms, module load {Step(warm, ModuleTime()):0} ms");
+        Print($"    its timeline from process start (ms): {string.Join(", ", TimelineMarks.Select(m => $"{Short(m)} {Median(warm.Select(r => r.LineTime(m)?.TotalMilliseconds ?? double.NaN)):0}"))}");
         Print($"  bare .NET console program, start to its line: {bareSeconds:0.000} s (to exit {Median(bare.Select(r => r.ToExit.TotalSeconds)):0.000} s)");
         Print($"  ratio warm boot / bare start: {ratio:0.00} (target at most {RatioTarget}) {Verdict(ratio <= RatioTarget)}");
         Print($"  cold boot (package downloaded), process start to the business scene: {coldSeconds:0.000} s (target at most {ColdTargetSeconds:0.00} s) {Verdict(coldSeconds <= ColdTargetSeconds)}");
@@ -111,6 +119,8 @@ internal static partial class BootFigures
         var sorted = values.Order().ToArray();
         return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
     }
+
+    private static string Short(string mark) => mark.Length > 16 ? mark[..16] : mark.TrimEnd(':');
 
     private static string Verdict(bool met) => met ? "met" : "NOT MET";
 

@@ -3,9 +3,15 @@ using System.Text;
 
 namespace DrelBoot.Bench;
 
-/// <summary>One run of a program as a new process: the time from its start to a line of its output and to its exit.</summary>
-internal sealed record TimedProcess(TimeSpan ToLine, TimeSpan ToExit, int ExitCode, string Output)
+/// <summary>
+/// One run of a program as a new process: the time from its start to a line of its output and to its exit, and when
+/// each line of its output arrived.
+/// </summary>
+internal sealed record TimedProcess(TimeSpan ToLine, TimeSpan ToExit, int ExitCode, string Output, IReadOnlyList<(TimeSpan At, string Text)> Lines)
 {
+    /// <summary>When the first line holding <paramref name="mark"/> arrived, or null.</summary>
+    public TimeSpan? LineTime(string mark) => Lines.FirstOrDefault(l => l.Text.Contains(mark, StringComparison.Ordinal)).At is var at && at > TimeSpan.Zero ? at : null;
+
     public static TimedProcess Run(IReadOnlyList<string> command, string lineMark, IReadOnlyDictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo(command[0])
@@ -18,6 +24,7 @@ internal sealed record TimedProcess(TimeSpan ToLine, TimeSpan ToExit, int ExitCo
         foreach (var a in command.Skip(1)) start.ArgumentList.Add(a);
         foreach (var (key, value) in environment ?? new Dictionary<string, string>()) start.Environment[key] = value;
         var output = new StringBuilder();
+        var lines = new List<(TimeSpan, string)>();
         var toLine = TimeSpan.Zero;
         var clock = Stopwatch.StartNew();
         using var process = Process.Start(start) ?? throw new InvalidOperationException($"{command[0]} did not start.");
@@ -28,6 +35,7 @@ internal sealed record TimedProcess(TimeSpan ToLine, TimeSpan ToExit, int ExitCo
             {
                 if (toLine == TimeSpan.Zero && e.Data?.Contains(lineMark, StringComparison.Ordinal) == true) toLine = now;
                 output.AppendLine(e.Data);
+                if (e.Data is not null) lines.Add((now, e.Data));
             }
         };
         process.ErrorDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
@@ -45,7 +53,7 @@ internal sealed record TimedProcess(TimeSpan ToLine, TimeSpan ToExit, int ExitCo
             var text = output.ToString();
             if (process.ExitCode != 0 || toLine == TimeSpan.Zero)
                 throw new InvalidOperationException($"{string.Join(' ', command)} ended with {process.ExitCode} without \"{lineMark}\":\n{text}");
-            return new TimedProcess(toLine, toExit, process.ExitCode, text);
+            return new TimedProcess(toLine, toExit, process.ExitCode, text, lines);
         }
     }
 }
