@@ -73,8 +73,8 @@ public static class PlayerApp
 
     /// <summary>
     /// Steps frames at about 240 per second of real time, each by the real time it took: with nothing to draw a
-    /// frame costs microseconds. Work that another thread posts (an answer, a finished read) starts the next frame
-    /// at once, so an awaited step resumes as soon as it is ready, not at the next frame's time.
+    /// frame costs microseconds. Ready work (an answer from another thread, the continuation of an awaited step)
+    /// starts the next frame at once, so an awaited step resumes as soon as it is ready, not at the next frame's time.
     /// </summary>
     private static int RunHeadless(StopConditions stop)
     {

@@ -36,4 +36,26 @@ public class MainThreadTests
         host.Step();
         Assert.True(ran);
     }
+
+    [Fact]
+    public void AnAwaitedStepThatCompletesOnTheMainThreadEndsAHostsWaitForItsContinuation()
+    {
+        using var host = new HeadlessHost();
+        var step = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var resumed = false;
+        Await();
+        host.Step();
+        Assert.False(MainThread.WaitForPostedWork(TimeSpan.Zero));
+
+        step.SetResult();
+        Assert.True(MainThread.WaitForPostedWork(TimeSpan.Zero));
+        host.Step();
+        Assert.True(resumed);
+
+        async void Await()
+        {
+            await step.Task;
+            resumed = true;
+        }
+    }
 }
