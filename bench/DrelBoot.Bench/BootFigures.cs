@@ -29,12 +29,16 @@ internal static partial class BootFigures
     {
         var count = int.Parse(Option(args, "--count") ?? "10", CultureInfo.InvariantCulture);
         var trace = Option(args, "--trace");
-        var player = Option(args, "--player") is { } file ? Path.GetFullPath(file) : null;
         var paths = DemoPaths.FindFrom(AppContext.BaseDirectory);
+        var player = Option(args, "--player") is { } file ? Path.GetFullPath(file) : paths.PlayerAssembly;
         var bare = Path.Combine(paths.RepositoryRoot, "bench", "BareConsole", "bin", paths.Configuration, "net10.0", "BareConsole.dll");
+        if (!File.Exists(player))
+        {
+            Console.Error.WriteLine($"Build the player first (dotnet build Kesto.slnx -c Release): {player} is missing.");
+            return 1;
+        }
         var environment = DemoEnvironment.StartAsync(paths, playerFolder: Path.GetDirectoryName(player)).GetAwaiter().GetResult();
         var warmRoot = NewDataRoot();
-        player ??= paths.PlayerAssembly;
         try
         {
             // The first boot fills the package cache and warms the stand-in servers up.
