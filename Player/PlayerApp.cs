@@ -10,7 +10,6 @@ public static class PlayerApp
 
     public static int Run(PlayerOptions options)
     {
-        StartupWarmup.Start();
         var console = new ConsoleLogSink();
         Log.AddSink(console);
         try

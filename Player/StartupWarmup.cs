@@ -1,13 +1,15 @@
 using System.Security.Cryptography;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Kesto.Assets;
 using Newtonsoft.Json;
 
 namespace Kesto.Player;
 
 /// <summary>
-/// Compiles, on a pool thread, the code that the boot's first steps need (JSON, the package manifest, hashing,
-/// signature checks with the PEM key), while the main thread sets up the engine and loads the boot scene, so that
-/// those steps do not wait for the JIT.
+/// Compiles and initialises, on a pool thread, the code that the start and the boot's first steps need (the settings'
+/// and the launcher's JSON, the package manifest, hashing, signature checks with the PEM key), while the main thread
+/// reads the command line, sets up the engine and loads the boot scene, so that those steps do not wait for it.
 /// </summary>
 internal static class StartupWarmup
 {
@@ -17,6 +19,7 @@ internal static class StartupWarmup
     {
         try
         {
+            _ = JsonNode.Parse("""{"warm-up": ["text", 1, true]}""", documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
             var config = JsonConvert.DeserializeObject<DrelBoot.ServerConfig>(JsonConvert.SerializeObject(new DrelBoot.ServerConfig()));
             _ = JsonConvert.SerializeObject(new Dictionary<string, string?> { ["v"] = config?.Channel });
             _ = JsonConvert.DeserializeObject<Dictionary<string, List<string>>>("""{"meta":[],"game":[]}""");
