@@ -10,7 +10,6 @@ public static class PlayerApp
 
     public static int Run(PlayerOptions options)
     {
-        StartupWarmup.Start();
         var console = new ConsoleLogSink();
         Log.AddSink(console);
         try
@@ -73,7 +72,8 @@ public static class PlayerApp
 
     /// <summary>
     /// Steps frames at about 240 per second of real time, each by the real time it took: with nothing to draw a
-    /// frame costs microseconds, and awaited work resumes a few milliseconds after it is ready, not a display frame later.
+    /// frame costs microseconds. Ready work (an answer from another thread, the continuation of an awaited step)
+    /// starts the next frame at once, so an awaited step resumes as soon as it is ready, not at the next frame's time.
     /// </summary>
     private static int RunHeadless(StopConditions stop)
     {
@@ -88,7 +88,7 @@ public static class PlayerApp
             Engine.Step((float)Math.Min((now - last).TotalSeconds, 0.1));
             last = now;
             var rest = frameLength - (clock.Elapsed - now);
-            if (rest > TimeSpan.Zero) Thread.Sleep(rest);
+            if (rest > TimeSpan.Zero) MainThread.WaitForPostedWork(rest);
         }
     }
 }

@@ -5,7 +5,8 @@ public sealed record DemoPaths(string RepositoryRoot, string Configuration = "Re
 {
     private string Output(string project) => Path.Combine(RepositoryRoot, project, "bin", Configuration, "net10.0");
 
-    public string PlayerFolder => Output("Player");
+    /// <summary>The player that the demo starts: in Release the build's ahead-of-time compiled layout, which starts faster.</summary>
+    public string PlayerFolder => Configuration == "Release" ? Path.Combine(Output("Player"), "ReadyToRun") : Output("Player");
 
     public string PlayerAssembly => Path.Combine(PlayerFolder, "Player.dll");
 
@@ -19,7 +20,7 @@ public sealed record DemoPaths(string RepositoryRoot, string Configuration = "Re
     public IReadOnlyList<string> BusinessModules =>
     [
         Path.Combine(Output(Path.Combine("Demo", "Business")), "DemoBusiness.dll"),
-        Path.Combine(PlayerFolder, "Kesto.Core.dll"),
+        Path.Combine(Output("Player"), "Kesto.Core.dll"),
     ];
 
     /// <summary>Generated files of demo runs (package folders, staging); never committed.</summary>

@@ -7,20 +7,16 @@ namespace Kesto;
 public static class TypeResolver
 {
     private static readonly ConcurrentDictionary<string, Type> Found = new();
-    private static int _referencesLoaded;
+    private static readonly Lock Gate = new();
+    private static HashSet<string>? _seen;
+    private static Queue<AssemblyName>? _unloaded;
 
     /// <summary>The type by full name (or by short name when exactly one type has it), or null.</summary>
     public static Type? Find(string name)
     {
         if (Found.TryGetValue(name, out var cached)) return cached;
         // Full names are tried in the referenced assemblies too before the costly scan of every type by short name.
-        var type = ByFullName(name);
-        if (type is null && Interlocked.Exchange(ref _referencesLoaded, 1) == 0)
-        {
-            LoadReferencedAssemblies();
-            type = ByFullName(name);
-        }
-        type ??= ByShortName(name);
+        var type = ByFullName(name) ?? LoadReferencesUntilFound(name) ?? ByShortName(name);
         if (type is not null) Found[name] = type;
         return type;
     }
@@ -61,24 +57,43 @@ public static class TypeResolver
         return byShortName;
     }
 
-    /// <summary>Assemblies the program references are loaded lazily; scene files may name types in them first.</summary>
-    private static void LoadReferencedAssemblies()
+    /// <summary>
+    /// Assemblies the program references are loaded lazily, and scene files may name types in them first. They are
+    /// loaded one at a time, nearest references first, until one holds the type: loading the whole framework for a
+    /// type of the app's own costs a start tens of milliseconds. When none holds it, all of them end up loaded.
+    /// </summary>
+    private static Type? LoadReferencesUntilFound(string name)
     {
-        var seen = new HashSet<string>(AppDomain.CurrentDomain.GetAssemblies().Select(a => a.GetName().Name ?? ""));
-        var queue = new Queue<Assembly>(AppDomain.CurrentDomain.GetAssemblies());
-        while (queue.Count > 0)
+        lock (Gate)
         {
-            foreach (var reference in queue.Dequeue().GetReferencedAssemblies())
+            if (_unloaded is null)
             {
-                if (!seen.Add(reference.Name ?? "")) continue;
+                var loaded = AppDomain.CurrentDomain.GetAssemblies();
+                _seen = [.. loaded.Select(a => a.GetName().Name ?? "")];
+                _unloaded = new Queue<AssemblyName>();
+                foreach (var assembly in loaded) QueueReferences(assembly);
+            }
+            while (_unloaded.TryDequeue(out var reference))
+            {
+                Assembly assembly;
                 try
                 {
-                    queue.Enqueue(Assembly.Load(reference));
+                    assembly = Assembly.Load(reference);
                 }
                 catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
                 {
+                    continue;
                 }
+                QueueReferences(assembly);
+                if (assembly.GetType(name, throwOnError: false) is { } type) return type;
             }
+            return null;
         }
+    }
+
+    private static void QueueReferences(Assembly assembly)
+    {
+        foreach (var reference in assembly.GetReferencedAssemblies())
+            if (_seen!.Add(reference.Name ?? "")) _unloaded!.Enqueue(reference);
     }
 }

@@ -113,7 +113,8 @@ public static class Preferences
         var temp = path + ".tmp";
         using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
         {
-            JsonSerializer.Serialize(stream, root);
+            // Written straight by the node: the serializer would first build its reflection metadata, at every start.
+            using (var writer = new Utf8JsonWriter(stream)) root.WriteTo(writer);
             stream.Flush(flushToDisk: true);
         }
         File.Move(temp, path, overwrite: true);

@@ -9,6 +9,7 @@ namespace Kesto;
 public static class MainThread
 {
     private static readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> Queue = new();
+    private static readonly ManualResetEventSlim WorkReady = new();
 
     public static SynchronizationContext Context { get; } = new FrameContext();
 
@@ -23,16 +24,32 @@ public static class MainThread
         SynchronizationContext.SetSynchronizationContext(Context);
     }
 
-    public static void Post(Action action) => Queue.Enqueue((static s => ((Action)s!)(), action));
+    public static void Post(Action action) => Enqueue(static s => ((Action)s!)(), action, ready: false);
+
+    /// <summary>
+    /// For a host that idles between frames: waits until work is ready for the next frame or the time has passed;
+    /// true when work came. Ready work is what another thread posts (an answer that arrived, a finished file read)
+    /// and the continuation of an awaited step, queued through <see cref="Context"/>. What the main thread queues with
+    /// <see cref="Post"/> does not end the wait, so per-frame polls do not keep the host busy.
+    /// </summary>
+    public static bool WaitForPostedWork(TimeSpan timeout) => WorkReady.Wait(timeout);
+
+    private static void Enqueue(SendOrPostCallback callback, object? state, bool ready)
+    {
+        Queue.Enqueue((callback, state));
+        if (ready || !IsCurrent) WorkReady.Set();
+    }
 
     internal static void Reset()
     {
         Queue.Clear();
+        WorkReady.Reset();
     }
 
     /// <summary>Runs what was queued before this frame's pump; work queued meanwhile waits for the next frame.</summary>
     internal static void Pump()
     {
+        WorkReady.Reset();
         var count = Queue.Count;
         var previous = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Context);
@@ -58,7 +75,7 @@ public static class MainThread
 
     private sealed class FrameContext : SynchronizationContext
     {
-        public override void Post(SendOrPostCallback d, object? state) => Queue.Enqueue((d, state));
+        public override void Post(SendOrPostCallback d, object? state) => Enqueue(d, state, ready: true);
 
         public override void Send(SendOrPostCallback d, object? state)
         {
@@ -68,7 +85,7 @@ public static class MainThread
                 return;
             }
             using var done = new ManualResetEventSlim();
-            Queue.Enqueue((s =>
+            Enqueue(s =>
             {
                 try
                 {
@@ -78,7 +95,7 @@ public static class MainThread
                 {
                     done.Set();
                 }
-            }, state));
+            }, state, ready: true);
             done.Wait();
         }
 

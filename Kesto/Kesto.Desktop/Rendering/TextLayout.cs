@@ -7,6 +7,7 @@ internal static class TextLayout
 {
     public static Vector2 Measure(GlyphAtlas atlas, FontChain chain, string text, float fontSize)
     {
+        atlas.Prepare(chain, text);
         var k = fontSize / GlyphAtlas.BaseSize;
         float widest = 0, line = 0;
         var lines = 1;

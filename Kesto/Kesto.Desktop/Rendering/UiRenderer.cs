@@ -33,6 +33,7 @@ internal sealed class UiRenderer : IDisposable
         _scissorOn = false;
         _textMode = false;
         _textShader.Reset();
+        DecodeNewSprites(list);
         var screen = new Rect(0, 0, width, height);
         for (var i = 0; i < list.Count; i++)
         {
@@ -45,6 +46,15 @@ internal sealed class UiRenderer : IDisposable
         }
         if (_textMode) Raylib.EndShaderMode();
         if (_scissorOn) Raylib.EndScissorMode();
+    }
+
+    /// <summary>Sprites drawn for the first time are decoded side by side: one by one they hold back the first frame.</summary>
+    private static void DecodeNewSprites(DrawList list)
+    {
+        HashSet<Sprite>? fresh = null;
+        for (var i = 0; i < list.Count; i++)
+            if (list[i].Sprite is { BackendData: null } sprite) (fresh ??= []).Add(sprite);
+        if (fresh is { Count: > 1 }) Parallel.ForEach(fresh, static sprite => _ = sprite.Pixels);
     }
 
     private void DrawImage(in DrawCommand command, int height)
@@ -75,6 +85,7 @@ internal sealed class UiRenderer : IDisposable
         var k = size / GlyphAtlas.BaseSize;
         var lineHeight = size * TextRuns.LineHeight;
         var r = command.Rect;
+        Atlas.Prepare(chain, text);
         _lines.Break(Atlas, chain, text, label.WordWrapping && r.Width > 0 ? r.Width / k : float.PositiveInfinity);
         var lines = _lines.Lines;
         var top = height - r.YMax;

@@ -23,9 +23,12 @@ internal static class SystemFonts
     private static List<string> Find()
     {
         var files = new List<string>();
-        foreach (var (pattern, known) in Wanted)
+        // The lookups run side by side: each starts a process, and the first drawn frame waits for them.
+        var matches = Wanted.Select(w => Task.Run(() => FcMatch(w.Pattern))).ToArray();
+        for (var i = 0; i < Wanted.Length; i++)
         {
-            var found = FcMatch(pattern);
+            var known = Wanted[i].Known;
+            var found = matches[i].GetAwaiter().GetResult();
             foreach (var candidate in found is null ? known : [found, .. known])
             {
                 if (!File.Exists(candidate) || candidate.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase) || files.Contains(candidate)) continue;

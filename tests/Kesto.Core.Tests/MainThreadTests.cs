@@ -1,0 +1,61 @@
+namespace Kesto.Core.Tests;
+
+public class MainThreadTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void WorkPostedFromAnotherThreadEndsAHostsWaitBetweenFrames(bool throughTheContext)
+    {
+        using var host = new HeadlessHost();
+        host.Step();
+        var ran = false;
+        var poster = new Thread(() =>
+        {
+            if (throughTheContext) MainThread.Context.Post(_ => ran = true, null);
+            else MainThread.Post(() => ran = true);
+        });
+        poster.Start();
+        poster.Join();
+
+        Assert.True(MainThread.WaitForPostedWork(TimeSpan.FromSeconds(30)));
+        host.Step();
+        Assert.True(ran);
+        Assert.False(MainThread.WaitForPostedWork(TimeSpan.Zero));
+    }
+
+    [Fact]
+    public void WorkTheMainThreadPostsForTheNextFrameLeavesAHostsWaitAlone()
+    {
+        using var host = new HeadlessHost();
+        host.Step();
+        var ran = false;
+        MainThread.Post(() => ran = true);
+
+        Assert.False(MainThread.WaitForPostedWork(TimeSpan.Zero));
+        host.Step();
+        Assert.True(ran);
+    }
+
+    [Fact]
+    public void AnAwaitedStepThatCompletesOnTheMainThreadEndsAHostsWaitForItsContinuation()
+    {
+        using var host = new HeadlessHost();
+        var step = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var resumed = false;
+        Await();
+        host.Step();
+        Assert.False(MainThread.WaitForPostedWork(TimeSpan.Zero));
+
+        step.SetResult();
+        Assert.True(MainThread.WaitForPostedWork(TimeSpan.Zero));
+        host.Step();
+        Assert.True(resumed);
+
+        async void Await()
+        {
+            await step.Task;
+            resumed = true;
+        }
+    }
+}
