@@ -22,7 +22,7 @@ public sealed class QuietSoundStartTests : IDisposable
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "Window tests need an X display (./test starts Xvfb).");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Player.dll"), "--scene", "gallery", "--frames", "5", "--data-root", _folder })
+        foreach (var a in new[] { PlayerAssembly(), "--scene", "gallery", "--frames", "5", "--data-root", _folder })
             start.ArgumentList.Add(a);
         if (discardingDevice)
         {
@@ -41,5 +41,16 @@ public sealed class QuietSoundStartTests : IDisposable
         var aboutSound = lines.Where(l => l.Contains("ALSA", StringComparison.Ordinal) || l.Contains("audio", StringComparison.OrdinalIgnoreCase)).ToList();
         Assert.True(aboutSound.Count <= (discardingDevice ? 0 : 1), string.Join('\n', aboutSound));
         Assert.All(aboutSound, l => Assert.Equal(SoundOffLine, l));
+    }
+
+    // The player that ./run starts: the build's own laid-out player, with its native libraries beside it.
+    private static string PlayerAssembly()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Kesto.slnx")))
+                return Path.Combine(dir.FullName, "Player", "bin", "Release", "net10.0", "ReadyToRun", "Player.dll");
+        }
+        throw new DirectoryNotFoundException("No repository above " + AppContext.BaseDirectory);
     }
 }
