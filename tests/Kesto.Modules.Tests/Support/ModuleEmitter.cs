@@ -4,16 +4,16 @@ using System.Reflection.Emit;
 namespace Kesto.Modules.Tests;
 
 /// <summary>
-/// Builds real code modules as dll bytes: a component type "{name}.Spinner" with a public int field
-/// "speed" set from scene files and a static "Created" count raised by its creation hook.
+/// Builds real code modules as dll bytes: a component type "{name}.Spinner" (or "{typeNamespace}.Spinner") with a
+/// public int field "speed" set from scene files and a static "Created" count raised by its creation hook.
 /// </summary>
 public static class ModuleEmitter
 {
-    public static byte[] SpinnerModule(string name)
+    public static byte[] SpinnerModule(string name, string? typeNamespace = null)
     {
         var assembly = new PersistedAssemblyBuilder(new AssemblyName(name), typeof(object).Assembly);
         var module = assembly.DefineDynamicModule(name);
-        var type = module.DefineType($"{name}.Spinner", TypeAttributes.Public | TypeAttributes.Class, typeof(Component));
+        var type = module.DefineType($"{typeNamespace ?? name}.Spinner", TypeAttributes.Public | TypeAttributes.Class, typeof(Component));
         type.DefineField("speed", typeof(int), FieldAttributes.Public);
         var created = type.DefineField("Created", typeof(int), FieldAttributes.Public | FieldAttributes.Static);
 
