@@ -11,6 +11,12 @@ public static class PackageManager
     /// <summary>The package that callers get when they name none.</summary>
     public static ResourcePackage? DefaultPackage { get; private set; }
 
+    /// <summary>
+    /// The app's trust in remote manifests: configuration that the app sets at start, so a reset keeps it.
+    /// Host-mode initialisation takes it by default.
+    /// </summary>
+    public static ManifestTrust Trust { get; set; } = ManifestTrust.None;
+
     /// <summary>Initialises the package manager; later calls do nothing.</summary>
     public static void Initialize() => Initialized = true;
 

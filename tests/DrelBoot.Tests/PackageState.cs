@@ -12,8 +12,7 @@ public static class PackageState
     public static void Reset()
     {
         PackageManager.Reset();
-        PatchService.ManifestPublicKey = TestSigningKey.PublicPem;
-        PatchService.AcceptUnsignedPackages = false;
+        PackageManager.Trust = new ManifestTrust(TestSigningKey.PublicPem, AcceptUnsigned: false);
         typeof(PatchService).GetField("_package", BindingFlags.NonPublic | BindingFlags.Static)!.SetValue(null, null);
     }
 }

@@ -113,7 +113,7 @@ public sealed class PatchServiceTests : IDisposable
     {
         using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
         using var other = ECDsa.Create(ECCurve.NamedCurves.nistP256);
-        PatchService.ManifestPublicKey = key.ExportSubjectPublicKeyInfoPem();
+        PackageManager.Trust = new ManifestTrust(key.ExportSubjectPublicKeyInfoPem(), AcceptUnsigned: false);
         _package.Publish("v1", signingKey: other);
 
         var task = FrameLoop.Start(() => PatchService.CreateResourceDownloader(2, _package.UpdateServer));
@@ -129,8 +129,7 @@ public sealed class PatchServiceTests : IDisposable
     [InlineData(true)]
     public void Without_a_manifest_key_every_remote_package_is_refused_unless_the_opt_out_is_set(bool acceptUnsigned)
     {
-        PatchService.ManifestPublicKey = null;
-        PatchService.AcceptUnsignedPackages = acceptUnsigned;
+        PackageManager.Trust = new ManifestTrust(PublicKey: null, acceptUnsigned);
         _package.Publish("v1", signed: false);
 
         var task = FrameLoop.Start(() => PatchService.CreateResourceDownloader(2, _package.UpdateServer));
