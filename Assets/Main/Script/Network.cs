@@ -10,22 +10,23 @@ public static class Network
     /// <summary>The row of <see cref="Config"/> that every request uses: 0 game 1, 1 game 3, 2 game 5.</summary>
     public static int Index;
 
-    /// <summary>One row per game, in the order game 1, game 3, game 5; the downloaded code may replace the arrays.</summary>
+    /// <summary>
+    /// One row per game, in the order game 1, game 3, game 5; the downloaded code may replace the arrays. The base
+    /// URLs and the tokens are deployment settings, empty until the app hands them over through <see cref="Configure"/>.
+    /// </summary>
     public static class Config
     {
-        public static string[] BaseUrls;
-        public static string[] PartHosts;
-        public static string[] GameIDs;
-        public static string[] Tokens;
+        public static string[] BaseUrls = ["", "", ""];
+        public static string[] PartHosts = ["", "", ""];
+        public static string[] GameIDs = ["vx_10001", "vx_10003", "vx_10005"];
+        public static string[] Tokens = ["", "", ""];
+    }
 
-        static Config()
-        {
-            var settings = NetworkSettings.Load(NetworkSettings.DefaultPath);
-            BaseUrls = [settings.BaseUrl, settings.BaseUrl, settings.BaseUrl];
-            PartHosts = ["", "", ""];
-            GameIDs = ["vx_10001", "vx_10003", "vx_10005"];
-            Tokens = [.. Enumerable.Range(0, 3).Select(i => i < settings.Tokens.Length ? settings.Tokens[i] : "")];
-        }
+    /// <summary>Fills every row's base URL and the games' tokens, in row order, from the deployment settings.</summary>
+    internal static void Configure(NetworkSettings settings)
+    {
+        Config.BaseUrls = [settings.BaseUrl, settings.BaseUrl, settings.BaseUrl];
+        Config.Tokens = [.. Enumerable.Range(0, 3).Select(i => i < settings.Tokens.Length ? settings.Tokens[i] : "")];
     }
 
     /// <summary>Gives the answer's text, or an error that is the whole failure line of the log.</summary>
