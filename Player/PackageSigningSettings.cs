@@ -1,20 +1,22 @@
+using Kesto.Assets;
+
 namespace Kesto.Player;
 
 /// <summary>
-/// How the app trusts remote resource packages: the manifest key, or a developer's explicit opt-out. Without a
-/// key every remote package is refused, so every start without one says so, or warns that the opt-out is on.
+/// How the app trusts remote resource packages: the manifest key, or a developer's explicit opt-out, handed to the
+/// package manager. Without a key every remote package is refused, so every start without one says so, or warns
+/// that the opt-out is on.
 /// </summary>
-public static class PackageSigningSettings
+internal static class PackageSigningSettings
 {
-    public const string KeySetting = "manifestPublicKey";
-    public const string OptOutSetting = "acceptUnsignedPackages";
+    private const string KeySetting = "manifestPublicKey";
+    private const string OptOutSetting = "acceptUnsignedPackages";
 
     public static void Apply(PlayerSettings settings)
     {
         var key = settings.GetString(KeySetting);
         var acceptUnsigned = settings.GetBool(OptOutSetting);
-        DrelBoot.PatchService.ManifestPublicKey = key;
-        DrelBoot.PatchService.AcceptUnsignedPackages = acceptUnsigned;
+        PackageManager.Trust = new ManifestTrust(key, acceptUnsigned);
         var warning = (key is not null, acceptUnsigned) switch
         {
             (true, false) => null,

@@ -24,7 +24,7 @@ public static class PlayerApp
             Log.Info($"Engine {EngineInfo.Version}");
 
             var stop = new StopConditions(options, exitWhenIdle: options.Headless);
-            if (options.Headless) return RunHeadless(stop, options, settings);
+            if (options.Headless) return RunWithoutWindow(stop, options, settings);
             using var window = Kesto.Desktop.DesktopWindow.Open(settings.Title);
             OpenFirstScene(options.Scene ?? settings.BootScene);
             var code = window.Run(stop.Check);
@@ -54,10 +54,10 @@ public static class PlayerApp
 
     private static void OpenFirstScene(string address) => Scenes.Load(address);
 
-    private static int RunHeadless(StopConditions stop, PlayerOptions options, PlayerSettings settings)
+    private static int RunWithoutWindow(StopConditions stop, PlayerOptions options, PlayerSettings settings)
     {
         OpenFirstScene(options.Scene ?? settings.BootScene);
-        var code = RunHeadless(stop);
+        var code = StepFramesUntilStopped(stop);
         WriteScreenshot(options);
         return code;
     }
@@ -75,7 +75,7 @@ public static class PlayerApp
     /// frame costs microseconds. Ready work (an answer from another thread, the continuation of an awaited step)
     /// starts the next frame at once, so an awaited step resumes as soon as it is ready, not at the next frame's time.
     /// </summary>
-    private static int RunHeadless(StopConditions stop)
+    private static int StepFramesUntilStopped(StopConditions stop)
     {
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed;

@@ -3,21 +3,17 @@ using System.Text.Json.Nodes;
 
 namespace Kesto.Player;
 
-/// <summary>
-/// The player's settings file: the window title, the first scene, and sections that the layers and
-/// modules read by name (package signing key, game API, ...).
-/// </summary>
+/// <summary>The player's settings file: the window title, the first scene, and the settings it hands to the layers by name.</summary>
 public sealed class PlayerSettings
 {
     private readonly JsonObject _root;
+    private readonly string? _path;
 
     private PlayerSettings(JsonObject root, string? path)
     {
         _root = root;
-        Path = path;
+        _path = path;
     }
-
-    public string? Path { get; }
 
     public string Title => GetString("title") ?? "Kesto";
 
@@ -31,15 +27,12 @@ public sealed class PlayerSettings
     {
         null => false,
         JsonValue value when value.GetValueKind() is JsonValueKind.True or JsonValueKind.False => value.GetValue<bool>(),
-        _ => throw new InvalidDataException($"{Path ?? "settings"}: \"{key}\" must be true or false."),
+        _ => throw new InvalidDataException($"{_path ?? "settings"}: \"{key}\" must be true or false."),
     };
-
-    /// <summary>A section as raw JSON, for the layer that owns it.</summary>
-    public JsonNode? Section(string key) => _root[key];
 
     public static PlayerSettings Load(string? path)
     {
-        path ??= System.IO.Path.Combine(AppContext.BaseDirectory, "settings.json");
+        path ??= Path.Combine(AppContext.BaseDirectory, "settings.json");
         if (!File.Exists(path)) return new PlayerSettings([], null);
         try
         {

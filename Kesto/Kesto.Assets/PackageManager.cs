@@ -13,6 +13,9 @@ public static class PackageManager
     /// <summary>The package that callers get when they name none.</summary>
     public static ResourcePackage? DefaultPackage { get; private set; }
 
+    /// <summary>The app's trust in remote manifests, set at start; host-mode initialisation takes it by default.</summary>
+    public static ManifestTrust Trust { get; set; } = ManifestTrust.None;
+
     /// <summary>Initialises the package manager; later calls do nothing.</summary>
     public static void Initialize() => Initialized = true;
 
@@ -58,6 +61,7 @@ public static class PackageManager
         Packages.Clear();
         DefaultPackage = null;
         Initialized = false;
+        Trust = ManifestTrust.None;
     }
 
     private static void RequireInitialized()

@@ -43,9 +43,10 @@ public static class CodeModules
     }
 
     /// <summary>
-    /// Loads a code module from its bytes into the process, so that its types can be found by name.
-    /// The same module loaded again gives the module already loaded; a different module under a name
-    /// already loaded is refused, since a loaded module cannot be replaced within the process.
+    /// Loads a code module from its bytes into the process and registers it with the type resolver, so that
+    /// scene files find its types by name. The same module loaded again gives the module already loaded; a
+    /// different module under a name already loaded is refused, since a loaded module cannot be replaced
+    /// within the process.
     /// </summary>
     /// <exception cref="BadImageFormatException">The bytes are not a loadable assembly.</exception>
     /// <exception cref="FileLoadException">Another module of that name is already loaded.</exception>
@@ -56,7 +57,9 @@ public static class CodeModules
         {
             throw new BadImageFormatException("The bytes are not a valid code module.");
         }
-        return Context.Load(module!, bytes);
+        var assembly = Context.Load(module!, bytes);
+        TypeResolver.Register(assembly);
+        return assembly;
     }
 
     private sealed class ModuleLoadContext() : AssemblyLoadContext("Kesto.Modules", isCollectible: false)

@@ -1,3 +1,4 @@
+using Kesto.Assets;
 using Kesto;
 using Kesto.Android;
 using Kesto.PackageBuilding;
@@ -141,7 +142,7 @@ public sealed class BootWorld : IDisposable
         var host = new HeadlessHost(Path.Combine(_work, "data"), new DeviceProfile { Platform = RuntimePlatform.Android });
         Scenes.AddSource(new FolderSceneSource(AppContext.BaseDirectory));
         PackagedAssets.Folder = _assets;
-        PatchService.ManifestPublicKey = TestSigningKey.PublicPem;
+        PackageManager.Trust = new ManifestTrust(TestSigningKey.PublicPem, AcceptUnsigned: false);
         return host;
     }
 

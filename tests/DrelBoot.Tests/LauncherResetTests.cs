@@ -14,9 +14,8 @@ public sealed class LauncherResetTests
         using var package = new PackageHost(Path.Combine(host.DataRoot, "work"));
         package.Write("Assets/DrelAssets/Texts/hello.txt", "hello");
         package.Publish("v1");
-        PatchService.ManifestPublicKey = TestSigningKey.PublicPem;
+        PackageManager.Trust = new ManifestTrust(TestSigningKey.PublicPem, AcceptUnsigned: false);
         RealTimeFrames.Await(PatchService.CreateResourceDownloader(2, package.UpdateServer));
-        PatchService.AcceptUnsignedPackages = true;
         GlobalService.IsDebug = false;
         GlobalService.Server = new ServerConfig { UpdateServer = package.UpdateServer, Maintenance = "down" };
         var native = GlobalService.Native;
@@ -35,7 +34,7 @@ public sealed class LauncherResetTests
         Assert.Equal(JsonConvert.SerializeObject(new NativeParameters()), JsonConvert.SerializeObject(native));
         GameEventCenter.TriggerExitLocalGame();
         Assert.Equal(0, raised);
-        Assert.Equal((null, false), (PatchService.ManifestPublicKey, PatchService.AcceptUnsignedPackages));
+        Assert.Equal(ManifestTrust.None, PackageManager.Trust);
         Assert.False(PackageManager.Initialized);
         var asked = package.Requests.Count();
         Assert.False(host.Await(PatchService.CheckIsNeedUpdate()));

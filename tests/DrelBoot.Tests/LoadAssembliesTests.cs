@@ -16,7 +16,7 @@ public sealed class LoadAssembliesTests : IDisposable
 
     public LoadAssembliesTests()
     {
-        PatchService.ManifestPublicKey = TestSigningKey.PublicPem;
+        PackageManager.Trust = new ManifestTrust(TestSigningKey.PublicPem, AcceptUnsigned: false);
         _package = new PackageHost(Path.Combine(_host.DataRoot, "work"));
     }
 

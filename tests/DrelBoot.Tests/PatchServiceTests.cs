@@ -17,7 +17,7 @@ public sealed class PatchServiceTests : IDisposable
     public PatchServiceTests()
     {
         _host = new HeadlessHost();
-        PatchService.ManifestPublicKey = TestSigningKey.PublicPem;
+        PackageManager.Trust = new ManifestTrust(TestSigningKey.PublicPem, AcceptUnsigned: false);
         _package = new PackageHost(Path.Combine(_host.DataRoot, "work"));
         _package.Write("Assets/DrelAssets/Texts/hello.txt", "hello");
     }
@@ -112,7 +112,7 @@ public sealed class PatchServiceTests : IDisposable
     {
         using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
         using var other = ECDsa.Create(ECCurve.NamedCurves.nistP256);
-        PatchService.ManifestPublicKey = key.ExportSubjectPublicKeyInfoPem();
+        PackageManager.Trust = new ManifestTrust(key.ExportSubjectPublicKeyInfoPem(), AcceptUnsigned: false);
         _package.Publish("v1", signingKey: other);
 
         var task = FrameLoop.Start(() => PatchService.CreateResourceDownloader(2, _package.UpdateServer));
@@ -128,8 +128,7 @@ public sealed class PatchServiceTests : IDisposable
     [InlineData(true)]
     public void Without_a_manifest_key_every_remote_package_is_refused_unless_the_opt_out_is_set(bool acceptUnsigned)
     {
-        PatchService.ManifestPublicKey = null;
-        PatchService.AcceptUnsignedPackages = acceptUnsigned;
+        PackageManager.Trust = new ManifestTrust(PublicKey: null, acceptUnsigned);
         _package.Publish("v1", signed: false);
 
         var task = FrameLoop.Start(() => PatchService.CreateResourceDownloader(2, _package.UpdateServer));
@@ -152,7 +151,7 @@ public sealed class PatchServiceTests : IDisposable
         _package.Publish("n2", release: 200);
         Download(RealTimeFrames.Await(PatchService.CreateResourceDownloader(2, _package.UpdateServer)));
         Engine.Reset();
-        PatchService.ManifestPublicKey = TestSigningKey.PublicPem;
+        PackageManager.Trust = new ManifestTrust(TestSigningKey.PublicPem, AcceptUnsigned: false);
         var firstRun = Texts.Count;
         _package.Publish("e1", release: 100);
 

@@ -3,8 +3,8 @@ using Kesto.Demo;
 namespace EndToEnd.Tests;
 
 /// <summary>
-/// One demo environment for every in-process test: the game API client reads its settings once per process,
-/// so the stand-in servers must stay the same for all of them.
+/// One demo environment for every in-process test: the signed package is built and the stand-in servers start
+/// once, and each app set up as the player reads the settings that point at them.
 /// </summary>
 public sealed class DemoFixture : IAsyncLifetime
 {

@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using System.Text;
 using Kesto.TestSupport;
 
@@ -140,6 +141,44 @@ public sealed class ManifestUpdateTests : PackageTest
             {
                 Assert.True(before == Server.Requests("/Android/DefaultPackage_v1.json"), $"{name}: nothing is fetched without a key");
             }
+        }
+    }
+
+    [Fact]
+    public void HostModeTakesThePackageManagersTrustUnlessItIsGivenAKeyOfItsOwn()
+    {
+        TestPackages.Build(Work, Served, "v1", Content);
+        using var otherKey = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+        var other = new ManifestTrust(otherKey.ExportSubjectPublicKeyInfoPem(), AcceptUnsigned: false);
+        var cases = new (string Name, ManifestTrust Trust, string? OwnKey, string? Error)[]
+        {
+            ("trusted key", new ManifestTrust(TestSigningKey.PublicPem, AcceptUnsigned: false), null, null),
+            ("another key", other, null, "DefaultPackage_v1.sig failed the signature check"),
+            ("no key", ManifestTrust.None, null, "no manifest key is set"),
+            ("another key, own key given", other, TestSigningKey.PublicPem, null),
+        };
+        try
+        {
+            foreach (var (name, trust, ownKey, error) in cases)
+            {
+                PackageManager.Reset();
+                PackageManager.Trust = trust;
+                PackageManager.Initialize();
+                var package = PackageManager.CreatePackage(TestPackages.Package);
+                var cache = new CacheFileSystemParameters { RemoteServices = new TestRemoteServices(PackageUrl), Root = Path.Combine(CacheRoot, name) };
+                Frames.Await(package.Initialize(ownKey is null
+                    ? new HostParameters { CacheFileSystem = cache }
+                    : new HostParameters { CacheFileSystem = cache, ManifestPublicKey = ownKey }));
+
+                var update = Frames.Await(package.UpdatePackageManifest("v1"));
+
+                Assert.True((update.Status == OperationStatus.Succeeded) == (error is null), $"{name}: {update.Error}");
+                if (error is not null) Assert.Contains(error, update.Error, StringComparison.Ordinal);
+            }
+        }
+        finally
+        {
+            PackageManager.Trust = ManifestTrust.None;
         }
     }
 

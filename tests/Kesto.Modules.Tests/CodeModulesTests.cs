@@ -1,3 +1,4 @@
+using System.Runtime.Loader;
 using Kesto.TestSupport;
 
 namespace Kesto.Modules.Tests;
@@ -20,6 +21,19 @@ public sealed class CodeModulesTests
         var spinner = Engine.Find("Reel")!.GetComponents<Component>().Single(c => c.GetType().Assembly == assembly);
         Assert.Equal(7, spinner.GetType().GetField("speed")!.GetValue(spinner));
         Assert.Equal(1, spinner.GetType().GetField("Created")!.GetValue(null));
+    }
+
+    [Fact]
+    public void ALoadedModulesComponentIsFoundByItsNameEvenWhereAnAssemblyLoadedBeforeHasThatName()
+    {
+        const string name = "Kesto.Sample.Shadowed.Spinner";
+        var elsewhere = new AssemblyLoadContext("Kesto.Sample.Elsewhere")
+            .LoadFromStream(new MemoryStream(ModuleEmitter.SpinnerModule("Kesto.Sample.Elsewhere", "Kesto.Sample.Shadowed")));
+        Assert.Same(elsewhere.GetType(name), TypeResolver.Find(name));
+
+        var module = CodeModules.LoadAssembly(ModuleEmitter.SpinnerModule("Kesto.Sample.Modules3", "Kesto.Sample.Shadowed"));
+
+        Assert.Same(module.GetType(name), TypeResolver.Find(name));
     }
 
     [Fact]

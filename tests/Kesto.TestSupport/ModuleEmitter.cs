@@ -15,13 +15,13 @@ public static class ModuleEmitter
     }
 
     /// <summary>
-    /// A module with the component type "{name}.Spinner": a public int field "speed" set from scene files and a
-    /// static "Created" count raised by its creation hook.
+    /// A module with the component type "{name}.Spinner" (or "{typeNamespace}.Spinner"): a public int field "speed"
+    /// set from scene files and a static "Created" count raised by its creation hook.
     /// </summary>
-    public static byte[] SpinnerModule(string name)
+    public static byte[] SpinnerModule(string name, string? typeNamespace = null)
     {
         var (assembly, module) = Start(name);
-        var type = module.DefineType($"{name}.Spinner", TypeAttributes.Public | TypeAttributes.Class, typeof(Component));
+        var type = module.DefineType($"{typeNamespace ?? name}.Spinner", TypeAttributes.Public | TypeAttributes.Class, typeof(Component));
         type.DefineField("speed", typeof(int), FieldAttributes.Public);
         var created = type.DefineField("Created", typeof(int), FieldAttributes.Public | FieldAttributes.Static);
 

@@ -8,7 +8,8 @@ public sealed class NetworkSettingsTests
     [Fact]
     public void ShippedSettingsFillTheTable()
     {
-        var settings = NetworkSettings.Load(NetworkSettings.DefaultPath);
+        var settings = NetworkSettings.Load(Path.Combine(AppContext.BaseDirectory, NetworkSettings.FileName));
+        Network.Configure(settings);
 
         Assert.StartsWith("https://", settings.BaseUrl);
         Assert.EndsWith("/gameapi/", settings.BaseUrl);
@@ -20,10 +21,9 @@ public sealed class NetworkSettingsTests
     }
 
     [Fact]
-    public void AnEngineResetPutsTheFirstGamesRowAndTheShippedTableBack()
+    public void AnEngineResetPutsTheFirstGamesRowAndANewProcesssTableBack()
     {
         using var host = new HeadlessHost();
-        var settings = NetworkSettings.Load(NetworkSettings.DefaultPath);
         Network.Index = 2;
         Network.Config.BaseUrls = ["a", "b", "c"];
         Network.Config.PartHosts = ["p/", "p/", "p/"];
@@ -33,10 +33,21 @@ public sealed class NetworkSettingsTests
         Engine.Reset();
 
         Assert.Equal(0, Network.Index);
-        Assert.Equal([settings.BaseUrl, settings.BaseUrl, settings.BaseUrl], Network.Config.BaseUrls);
+        Assert.Equal(["", "", ""], Network.Config.BaseUrls);
         Assert.Equal(["", "", ""], Network.Config.PartHosts);
         Assert.Equal(["vx_10001", "vx_10003", "vx_10005"], Network.Config.GameIDs);
-        Assert.Equal(settings.Tokens, Network.Config.Tokens);
+        Assert.Equal(["", "", ""], Network.Config.Tokens);
+    }
+
+    [Fact]
+    public void HandedSettingsGiveEveryRowTheBaseUrlAndEachGameItsTokenAndAMissingTokenIsEmpty()
+    {
+        Network.Configure(new NetworkSettings { BaseUrl = "https://games.test/gameapi/", Tokens = ["game-1", "game-3"] });
+
+        Assert.Equal(["https://games.test/gameapi/", "https://games.test/gameapi/", "https://games.test/gameapi/"], Network.Config.BaseUrls);
+        Assert.Equal(["game-1", "game-3", ""], Network.Config.Tokens);
+        Assert.Equal(["vx_10001", "vx_10003", "vx_10005"], Network.Config.GameIDs);
+        Assert.Equal(["", "", ""], Network.Config.PartHosts);
     }
 
     [Fact]

@@ -22,16 +22,6 @@ public partial class PatchService
     static PatchService() => Engine.AddReset(Reset);
 
     /// <summary>
-    /// The player's manifest key (an ECDSA P-256 public key in PEM form), from its settings. With a key, the host
-    /// mode accepts only manifests signed with its private key, so no module reaches the runtime unauthenticated;
-    /// without one it refuses every remote manifest, unless <see cref="AcceptUnsignedPackages"/> is set.
-    /// </summary>
-    public static string? ManifestPublicKey { get; set; }
-
-    /// <summary>A developer's opt-out, from the player's settings: without a key, remote manifests are accepted unsigned.</summary>
-    public static bool AcceptUnsignedPackages { get; set; }
-
-    /// <summary>
     /// Repeats <see cref="CreateResourceDownloaderOnce"/> every 1000 ms until it gives a downloader of every
     /// missing file, not yet started. A failure raised inside an attempt ends the call with it.
     /// </summary>
@@ -72,13 +62,8 @@ public partial class PatchService
         return !string.Equals(local, remote, StringComparison.Ordinal);
     }
 
-    /// <summary>Forgets the package and the player's signing settings, as a new process starts.</summary>
-    internal static void Reset()
-    {
-        _package = null;
-        ManifestPublicKey = null;
-        AcceptUnsignedPackages = false;
-    }
+    /// <summary>Forgets the package, as a new process starts.</summary>
+    internal static void Reset() => _package = null;
 
     private static async Task<ResourceDownloader?> CreateResourceDownloaderOnce(int playMode, string? updateServer,
         string packageName = DefaultPackageName)
@@ -123,10 +108,9 @@ public partial class PatchService
         {
             PlayMode.EditorSimulate => new EditorSimulateParameters { ContentRoot = EditorContentRoot(packageName) },
             PlayMode.Offline => new OfflineParameters(),
+            // The host mode takes the app's trust in remote manifests from the package manager.
             PlayMode.Host => new HostParameters
             {
-                ManifestPublicKey = ManifestPublicKey,
-                AcceptUnsignedManifests = AcceptUnsignedPackages,
                 CacheFileSystem = new CacheFileSystemParameters { RemoteServices = new RemoteServices(updateServer, updateServer) },
             },
             PlayMode.Web => new WebParameters(),

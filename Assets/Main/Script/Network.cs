@@ -13,11 +13,12 @@ public static class Network
 
     static Network() => Engine.AddReset(Reset);
 
-    /// <summary>One row per game, in the order game 1, game 3, game 5; the downloaded code may replace the arrays.</summary>
+    /// <summary>
+    /// One row per game, in the order game 1, game 3, game 5; the downloaded code may replace the arrays. The base
+    /// URLs and the tokens are deployment settings, empty until the app hands them over through <see cref="Configure"/>.
+    /// </summary>
     public static class Config
     {
-        private static readonly NetworkSettings Settings = NetworkSettings.Load(NetworkSettings.DefaultPath);
-
         public static string[] BaseUrls;
         public static string[] PartHosts;
         public static string[] GameIDs;
@@ -29,15 +30,22 @@ public static class Network
             Engine.AddReset(Reset);
         }
 
-        /// <summary>Fills the table from the settings read at start, replacing whatever the downloaded code put there.</summary>
+        /// <summary>The table of a new process, replacing whatever the app or the downloaded code put there.</summary>
         [MemberNotNull(nameof(BaseUrls), nameof(PartHosts), nameof(GameIDs), nameof(Tokens))]
         internal static void Reset()
         {
-            BaseUrls = [Settings.BaseUrl, Settings.BaseUrl, Settings.BaseUrl];
+            BaseUrls = ["", "", ""];
             PartHosts = ["", "", ""];
             GameIDs = ["vx_10001", "vx_10003", "vx_10005"];
-            Tokens = [.. Enumerable.Range(0, 3).Select(i => i < Settings.Tokens.Length ? Settings.Tokens[i] : "")];
+            Tokens = ["", "", ""];
         }
+    }
+
+    /// <summary>Fills every row's base URL and the games' tokens, in row order, from the deployment settings.</summary>
+    internal static void Configure(NetworkSettings settings)
+    {
+        Config.BaseUrls = [settings.BaseUrl, settings.BaseUrl, settings.BaseUrl];
+        Config.Tokens = [.. Enumerable.Range(0, 3).Select(i => i < settings.Tokens.Length ? settings.Tokens[i] : "")];
     }
 
     /// <summary>Back to the first game's row, as a new process starts.</summary>

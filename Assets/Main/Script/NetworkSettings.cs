@@ -5,7 +5,8 @@ namespace MainScripts;
 
 /// <summary>
 /// Deployment settings of the game API client: the base URL shared by the three games and one access token per game
-/// (game 1, game 3, game 5). They live in "network.settings.json" beside the app, not in code.
+/// (game 1, game 3, game 5). They live in "network.settings.json" beside the app, not in code; the app reads them
+/// once at start and hands them to <see cref="Network"/>.
 /// </summary>
 public sealed class NetworkSettings
 {
@@ -14,8 +15,6 @@ public sealed class NetworkSettings
     public string BaseUrl { get; set; } = "";
 
     public string[] Tokens { get; set; } = [];
-
-    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, FileName);
 
     /// <summary>Reads the settings; a missing file gives empty settings (every request then fails), a malformed one fails.</summary>
     public static NetworkSettings Load(string path)

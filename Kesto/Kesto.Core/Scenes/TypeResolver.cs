@@ -1,24 +1,51 @@
 using System.Collections.Concurrent;
+using System.Collections.Immutable;
 using System.Reflection;
 
 namespace Kesto;
 
-/// <summary>Finds component types by name among the loaded assemblies, including modules loaded at run time.</summary>
+/// <summary>
+/// Finds component types by name for scene files. The assemblies whose types scenes name are registered: the app
+/// registers its own, the code-module runtime each module it loads. They are searched first; every other loaded
+/// assembly, and those they reference, after them.
+/// </summary>
 public static class TypeResolver
 {
     private static readonly ConcurrentDictionary<string, Type> Found = new();
     private static readonly Lock Gate = new();
     private static HashSet<string>? _seen;
     private static Queue<AssemblyName>? _unloaded;
+    private static ImmutableArray<Assembly> _registered = [];
+
+    /// <summary>Makes the assembly's types the first that scene files mean by their names; registering again does nothing.</summary>
+    public static void Register(Assembly assembly)
+    {
+        ArgumentNullException.ThrowIfNull(assembly);
+        lock (Gate)
+        {
+            if (_registered.Contains(assembly)) return;
+            _registered = _registered.Add(assembly);
+            // A name found in another assembly before may now mean a type of this one.
+            Found.Clear();
+        }
+    }
 
     /// <summary>The type by full name (or by short name when exactly one type has it), or null.</summary>
     public static Type? Find(string name)
     {
         if (Found.TryGetValue(name, out var cached)) return cached;
         // Full names are tried in the referenced assemblies too before the costly scan of every type by short name.
-        var type = ByFullName(name) ?? LoadReferencesUntilFound(name) ?? ByShortName(name);
+        var type = InRegistered(name) ?? ByFullName(name) ?? LoadReferencesUntilFound(name) ?? ByShortName(name, AppDomain.CurrentDomain.GetAssemblies());
         if (type is not null) Found[name] = type;
         return type;
+    }
+
+    /// <summary>A type of the registered assemblies, by full name, else by short name.</summary>
+    private static Type? InRegistered(string name)
+    {
+        var registered = _registered;
+        return registered.Select(a => a.GetType(name, throwOnError: false)).FirstOrDefault(t => t is not null)
+               ?? ByShortName(name, registered);
     }
 
     private static Type? ByFullName(string name)
@@ -31,9 +58,8 @@ public static class TypeResolver
         return null;
     }
 
-    private static Type? ByShortName(string name)
+    private static Type? ByShortName(string name, IEnumerable<Assembly> assemblies)
     {
-        var assemblies = AppDomain.CurrentDomain.GetAssemblies();
         Type? byShortName = null;
         foreach (var assembly in assemblies)
         {
