@@ -54,10 +54,7 @@ public static class PackageManager
     /// <summary>Forgets every package and stops all work, as a new process starts; the engine's reset runs it.</summary>
     internal static void Reset()
     {
-        foreach (var package in Packages.Values)
-        {
-            package.Shutdown();
-        }
+        foreach (var package in Packages.Values) package.Shutdown();
         Packages.Clear();
         DefaultPackage = null;
         Initialized = false;
@@ -66,9 +63,6 @@ public static class PackageManager
 
     private static void RequireInitialized()
     {
-        if (!Initialized)
-        {
-            throw new InvalidOperationException("The package manager has not been initialised.");
-        }
+        if (!Initialized) throw new InvalidOperationException("The package manager has not been initialised.");
     }
 }

@@ -6,24 +6,24 @@ namespace Kesto.Assets;
 /// </summary>
 public sealed class ResourcePackage
 {
-    private readonly Dictionary<string, LoadedAsset> loaded = new(StringComparer.Ordinal);
-    private readonly List<(int Priority, long Order, Func<Task> Start)> pending = [];
-    private readonly List<ResourceDownloader> downloaders = [];
-    private readonly ManifestFailureNotes manifestFailures;
-    private long requests;
-    private PackageStore? store;
-    private InitializeOperation? initialization;
+    private readonly Dictionary<string, LoadedAsset> _loaded = new(StringComparer.Ordinal);
+    private readonly List<(int Priority, long Order, Func<Task> Start)> _pending = [];
+    private readonly List<ResourceDownloader> _downloaders = [];
+    private readonly ManifestFailureNotes _manifestFailures;
+    private long _requests;
+    private PackageStore? _store;
+    private InitializeOperation? _initialization;
 
     internal ResourcePackage(string name)
     {
         Name = name;
-        manifestFailures = new ManifestFailureNotes(name);
+        _manifestFailures = new ManifestFailureNotes(name);
     }
 
     public string Name { get; }
 
     /// <summary>The status of the package's initialisation; none before it was asked for.</summary>
-    public OperationStatus InitializeStatus => initialization?.Status ?? OperationStatus.None;
+    public OperationStatus InitializeStatus => _initialization?.Status ?? OperationStatus.None;
 
     /// <summary>The manifest the package reads from; none until one is active.</summary>
     public PackageManifest? Manifest { get; private set; }
@@ -33,14 +33,14 @@ public sealed class ResourcePackage
     public InitializeOperation Initialize(InitializeParameters parameters)
     {
         ArgumentNullException.ThrowIfNull(parameters);
-        if (initialization is not null)
+        if (_initialization is not null)
         {
             throw new InvalidOperationException($"Package {Name} is initialised already.");
         }
         var operation = new InitializeOperation();
-        initialization = operation;
-        store = PackageStore.Create(Name, parameters);
-        operation.Run(async () => Manifest = await store.InitializeAsync());
+        _initialization = operation;
+        _store = PackageStore.Create(Name, parameters);
+        operation.Run(async () => Manifest = await _store.InitializeAsync());
         return operation;
     }
 
@@ -76,10 +76,10 @@ public sealed class ResourcePackage
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
-                manifestFailures.Failed(packageVersion, PackageException.Describe(e));
+                _manifestFailures.Failed(packageVersion, PackageException.Describe(e));
                 throw;
             }
-            manifestFailures.Succeeded();
+            _manifestFailures.Succeeded();
         });
         return operation;
     }
@@ -95,13 +95,10 @@ public sealed class ResourcePackage
     /// </summary>
     public ResourceDownloader? CreateResourceDownloader(int downloadingMaxNumber, int failedTryAgain, int timeout)
     {
-        if (store is null || Manifest is null || InitializeStatus != OperationStatus.Succeeded)
-        {
-            return null;
-        }
-        downloaders.RemoveAll(d => d.IsDone);
-        var downloader = new ResourceDownloader(Name, store.MissingFiles(Manifest), store.Downloads, downloadingMaxNumber, failedTryAgain, timeout);
-        downloaders.Add(downloader);
+        if (_store is null || Manifest is null || InitializeStatus != OperationStatus.Succeeded) return null;
+        _downloaders.RemoveAll(d => d.IsDone);
+        var downloader = new ResourceDownloader(Name, _store.MissingFiles(Manifest), _store.Downloads, downloadingMaxNumber, failedTryAgain, timeout);
+        _downloaders.Add(downloader);
         return downloader;
     }
 
@@ -114,7 +111,7 @@ public sealed class ResourcePackage
         {
             throw new InvalidOperationException($"\"{address}\" of {Name} is a scene, not a text asset.");
         }
-        if (!loaded.TryGetValue(address, out var shared))
+        if (!_loaded.TryGetValue(address, out var shared))
         {
             if (asset is null)
             {
@@ -123,9 +120,9 @@ public sealed class ResourcePackage
                 return missing;
             }
             shared = new LoadedAsset(address, priority);
-            loaded[address] = shared;
+            _loaded[address] = shared;
             var file = Manifest!.FindFile(asset.File)!;
-            var reader = store!;
+            var reader = _store!;
             Queue(priority, async () =>
             {
                 try
@@ -135,12 +132,9 @@ public sealed class ResourcePackage
                 catch (Exception e) when (e is not OutOfMemoryException)
                 {
                     shared.Error = PackageException.Describe(e);
-                    loaded.Remove(address);
+                    _loaded.Remove(address);
                 }
-                foreach (var waiting in shared.Waiting)
-                {
-                    waiting.Complete();
-                }
+                foreach (var waiting in shared.Waiting) waiting.Complete();
                 shared.Waiting.Clear();
             });
         }
@@ -175,7 +169,7 @@ public sealed class ResourcePackage
             return handle;
         }
         var file = Manifest!.FindFile(asset.File)!;
-        var reader = store!;
+        var reader = _store!;
         Queue(priority, async () =>
         {
             try
@@ -195,59 +189,50 @@ public sealed class ResourcePackage
     /// <summary>Unloads the asset at an address once no handle holds it.</summary>
     public void UnloadUnusedAssets(string address)
     {
-        if (loaded.TryGetValue(address, out var shared) && shared.Holders == 0 && shared.IsDone)
+        if (_loaded.TryGetValue(address, out var shared) && shared.Holders == 0 && shared.IsDone)
         {
-            loaded.Remove(address);
+            _loaded.Remove(address);
         }
     }
 
     /// <summary>Whether the asset at an address is loaded and kept by the package.</summary>
-    public bool IsAssetLoaded(string address) => loaded.ContainsKey(address);
+    public bool IsAssetLoaded(string address) => _loaded.ContainsKey(address);
 
     internal void Shutdown()
     {
-        foreach (var downloader in downloaders)
-        {
-            downloader.CancelDownload();
-        }
-        downloaders.Clear();
-        loaded.Clear();
-        pending.Clear();
+        foreach (var downloader in _downloaders) downloader.CancelDownload();
+        _downloaders.Clear();
+        _loaded.Clear();
+        _pending.Clear();
     }
 
     private string NotFound(string address) =>
         Manifest is null ? $"Package {Name} has no active manifest." : $"Package {Name} has no asset at \"{address}\".";
 
     private PackageStore RequireStore() =>
-        store ?? throw new InvalidOperationException($"Package {Name} has not been initialised.");
+        _store ?? throw new InvalidOperationException($"Package {Name} has not been initialised.");
 
     private async Task AfterInitializationAsync()
     {
-        await initialization!;
-        if (initialization!.Status != OperationStatus.Succeeded)
+        await _initialization!;
+        if (_initialization!.Status != OperationStatus.Succeeded)
         {
-            throw new PackageException($"Package {Name} failed to initialise: {initialization.Error}");
+            throw new PackageException($"Package {Name} failed to initialise: {_initialization.Error}");
         }
     }
 
     // Loads start in the next frame, highest priority first, then in the order asked.
     private void Queue(int priority, Func<Task> start)
     {
-        pending.Add((priority, requests++, start));
-        if (pending.Count == 1)
-        {
-            FrameTasks.EveryFrame(StartPending);
-        }
+        _pending.Add((priority, _requests++, start));
+        if (_pending.Count == 1) FrameTasks.EveryFrame(StartPending);
     }
 
     private bool StartPending()
     {
-        var starting = pending.OrderByDescending(p => p.Priority).ThenBy(p => p.Order).ToArray();
-        pending.Clear();
-        foreach (var load in starting)
-        {
-            MainThreadWork.Run(load.Start);
-        }
+        var starting = _pending.OrderByDescending(p => p.Priority).ThenBy(p => p.Order).ToArray();
+        _pending.Clear();
+        foreach (var load in starting) MainThreadWork.Run(load.Start);
         return false;
     }
 }

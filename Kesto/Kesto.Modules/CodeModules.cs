@@ -14,10 +14,10 @@ public static class CodeModules
 {
     private static readonly Lock Gate = new();
     private static readonly ModuleLoadContext Context = new();
-    private static ImmutableList<MetadataModule> metadataModules = [];
+    private static ImmutableList<MetadataModule> _metadataModules = [];
 
     /// <summary>Metadata modules accepted so far, in load order.</summary>
-    public static IReadOnlyList<MetadataModule> MetadataModules => metadataModules;
+    public static IReadOnlyList<MetadataModule> MetadataModules => _metadataModules;
 
     /// <summary>Code modules loaded so far, in load order.</summary>
     public static IReadOnlyList<Assembly> LoadedModules => Context.Modules;
@@ -37,7 +37,7 @@ public static class CodeModules
         }
         lock (Gate)
         {
-            metadataModules = metadataModules.Add(module!);
+            _metadataModules = _metadataModules.Add(module!);
         }
         return MetadataLoadError.Ok;
     }
@@ -64,15 +64,15 @@ public static class CodeModules
 
     private sealed class ModuleLoadContext() : AssemblyLoadContext("Kesto.Modules", isCollectible: false)
     {
-        private ImmutableList<Assembly> modules = [];
+        private ImmutableList<Assembly> _modules = [];
 
-        public IReadOnlyList<Assembly> Modules => modules;
+        public IReadOnlyList<Assembly> Modules => _modules;
 
         public Assembly Load(MetadataModule module, byte[] bytes)
         {
             lock (Gate)
             {
-                var loaded = modules.FirstOrDefault(m => m.GetName().Name == module.Name);
+                var loaded = _modules.FirstOrDefault(m => m.GetName().Name == module.Name);
                 if (loaded is not null)
                 {
                     return loaded.ManifestModule.ModuleVersionId == module.ModuleVersionId
@@ -81,14 +81,14 @@ public static class CodeModules
                 }
                 using var stream = new MemoryStream(bytes, writable: false);
                 var assembly = LoadFromStream(stream);
-                modules = modules.Add(assembly);
+                _modules = _modules.Add(assembly);
                 return assembly;
             }
         }
 
         // Modules may reference each other: resolve those here, everything else from the default context.
         protected override Assembly? Load(AssemblyName assemblyName) =>
-            modules.FirstOrDefault(m => AssemblyName.ReferenceMatchesDefinition(assemblyName, m.GetName()));
+            _modules.FirstOrDefault(m => AssemblyName.ReferenceMatchesDefinition(assemblyName, m.GetName()));
     }
 
     private static class MetadataImage

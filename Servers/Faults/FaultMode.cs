@@ -41,13 +41,19 @@ public readonly record struct FaultMode(FaultKind Kind, TimeSpan Delay, int Mega
             case { } t when t.StartsWith("slow:", StringComparison.Ordinal):
                 if (!double.TryParse(t["slow:".Length..], NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds)
                     || !double.IsFinite(seconds) || seconds < 0 || seconds > TimeSpan.MaxValue.TotalSeconds / 2)
+                {
                     return false;
+                }
+
                 mode = Slow(TimeSpan.FromSeconds(seconds));
                 return true;
             case { } t when t.StartsWith("huge:", StringComparison.Ordinal):
                 if (!int.TryParse(t["huge:".Length..], NumberStyles.None, CultureInfo.InvariantCulture, out var megabytes)
                     || megabytes is < 1 or > MaxHugeMegabytes)
+                {
                     return false;
+                }
+
                 mode = Huge(megabytes);
                 return true;
             default: return false;

@@ -17,20 +17,20 @@ public class DownloadBenchmark
     public const int FileCount = 1000;
     public const int FileSize = 200_000;
 
-    private string work = "";
-    private NginxHost? nginx;
-    private string packageUrl = "";
-    private HeadlessHost? host;
-    private ResourceDownloader? downloader;
-    private string curlConfig = "";
+    private string _work = "";
+    private NginxHost? _nginx;
+    private string _packageUrl = "";
+    private HeadlessHost? _host;
+    private ResourceDownloader? _downloader;
+    private string _curlConfig = "";
 
     public static string MemoryReport => Path.Combine(Path.GetTempPath(), "kesto-assets-bench-memory.txt");
 
     [GlobalSetup]
     public void Setup()
     {
-        work = Path.Combine(Path.GetTempPath(), "kesto-assets-bench-" + Guid.NewGuid().ToString("N"));
-        var content = Path.Combine(work, "content");
+        _work = Path.Combine(Path.GetTempPath(), "kesto-assets-bench-" + Guid.NewGuid().ToString("N"));
+        var content = Path.Combine(_work, "content");
         var random = new Random(7);
         var bytes = new byte[FileSize];
         for (var i = 0; i < FileCount; i++)
@@ -40,15 +40,15 @@ public class DownloadBenchmark
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             File.WriteAllBytes(path, bytes);
         }
-        var served = Path.Combine(work, "served");
+        var served = Path.Combine(_work, "served");
         var build = PackageBuilder.Build(new PackageBuildOptions(content, served, "Android", "b1", null));
-        nginx = NginxHost.Start(served);
-        packageUrl = $"{nginx.BaseUrl}/Android";
-        curlConfig = Path.Combine(work, "curl.config");
-        var curlOut = Path.Combine(work, "curl");
-        File.WriteAllLines(curlConfig, build.Manifest.Files.SelectMany(f => new[]
+        _nginx = NginxHost.Start(served);
+        _packageUrl = $"{_nginx.BaseUrl}/Android";
+        _curlConfig = Path.Combine(_work, "curl.config");
+        var curlOut = Path.Combine(_work, "curl");
+        File.WriteAllLines(_curlConfig, build.Manifest.Files.SelectMany(f => new[]
         {
-            $"url = \"{packageUrl}/{f.Name}\"",
+            $"url = \"{_packageUrl}/{f.Name}\"",
             $"output = \"{Path.Combine(curlOut, f.Name)}\"",
         }));
     }
@@ -56,19 +56,19 @@ public class DownloadBenchmark
     [IterationSetup(Target = nameof(Ours))]
     public void PrepareOurs()
     {
-        host?.Dispose();
-        host = new HeadlessHost(Path.Combine(work, "data-" + Guid.NewGuid().ToString("N")));
+        _host?.Dispose();
+        _host = new HeadlessHost(Path.Combine(_work, "data-" + Guid.NewGuid().ToString("N")));
         PackageManager.Initialize();
         var package = PackageManager.CreatePackage("DefaultPackage");
         Run(package.Initialize(new HostParameters
         {
-            BuiltinFileSystem = new BuiltinFileSystemParameters { Root = Path.Combine(work, "none") },
-            CacheFileSystem = new CacheFileSystemParameters { RemoteServices = new Services(packageUrl) },
+            BuiltinFileSystem = new BuiltinFileSystemParameters { Root = Path.Combine(_work, "none") },
+            CacheFileSystem = new CacheFileSystemParameters { RemoteServices = new Services(_packageUrl) },
         }));
         var version = package.RequestPackageVersion();
         Run(version);
         Run(package.UpdatePackageManifest(version.PackageVersion));
-        downloader = package.CreateResourceDownloader(10, 3, 60)!;
+        _downloader = package.CreateResourceDownloader(10, 3, 60)!;
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
@@ -80,11 +80,11 @@ public class DownloadBenchmark
         using var process = Process.GetCurrentProcess();
         var baseline = process.WorkingSet64;
         var peak = baseline;
-        downloader!.BeginDownload();
+        _downloader!.BeginDownload();
         var watch = Stopwatch.StartNew();
         var last = watch.Elapsed;
         var sampled = TimeSpan.Zero;
-        while (!downloader.IsDone)
+        while (!_downloader.IsDone)
         {
             Thread.Sleep(1);
             var now = watch.Elapsed;
@@ -97,9 +97,9 @@ public class DownloadBenchmark
                 peak = Math.Max(peak, process.WorkingSet64);
             }
         }
-        if (downloader.Status != OperationStatus.Succeeded || downloader.CurrentDownloadCount != FileCount)
+        if (_downloader.Status != OperationStatus.Succeeded || _downloader.CurrentDownloadCount != FileCount)
         {
-            throw new InvalidOperationException(downloader.Error);
+            throw new InvalidOperationException(_downloader.Error);
         }
         File.AppendAllText(MemoryReport, $"{peak - baseline}\n");
     }
@@ -107,7 +107,7 @@ public class DownloadBenchmark
     [IterationSetup(Target = nameof(Curl))]
     public void PrepareCurl()
     {
-        var output = Path.Combine(work, "curl");
+        var output = Path.Combine(_work, "curl");
         if (Directory.Exists(output))
         {
             Directory.Delete(output, recursive: true);
@@ -118,7 +118,7 @@ public class DownloadBenchmark
     [Benchmark(Baseline = true)]
     public void Curl()
     {
-        using var curl = Process.Start(new ProcessStartInfo("curl", ["--parallel", "--parallel-max", "10", "--fail", "--silent", "--show-error", "-K", curlConfig])
+        using var curl = Process.Start(new ProcessStartInfo("curl", ["--parallel", "--parallel-max", "10", "--fail", "--silent", "--show-error", "-K", _curlConfig])
         {
             RedirectStandardError = true,
         })!;
@@ -133,9 +133,9 @@ public class DownloadBenchmark
     [GlobalCleanup]
     public void Cleanup()
     {
-        host?.Dispose();
-        nginx?.Dispose();
-        Directory.Delete(work, recursive: true);
+        _host?.Dispose();
+        _nginx?.Dispose();
+        Directory.Delete(_work, recursive: true);
     }
 
     private static void Run(AssetOperation operation)

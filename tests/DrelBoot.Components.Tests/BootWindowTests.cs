@@ -65,8 +65,11 @@ public class BootWindowTests
     {
         var count = 0;
         for (var y = Math.Max(0, (int)area.Y); y < Math.Min(shot.Height, (int)area.YMax); y++)
+        {
             for (var x = Math.Max(0, (int)area.X); x < Math.Min(shot.Width, (int)area.XMax); x++)
                 if (match(shot.GetPixel(x, y))) count++;
+        }
+
         return count;
     }
 

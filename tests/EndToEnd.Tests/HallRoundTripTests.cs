@@ -57,8 +57,11 @@ public sealed class HallRoundTripTests(DemoFixture demo)
     {
         var changed = 0;
         for (var y = 0; y < a.Height; y += 2)
+        {
             for (var x = 0; x < a.Width; x += 2)
                 if (a.GetPixel(x, y) != b.GetPixel(x, y)) changed++;
+        }
+
         return changed;
     }
 
@@ -71,8 +74,11 @@ public sealed class HallRoundTripTests(DemoFixture demo)
         var shot = Kesto.UI.ScreenCapture.CaptureRgb();
         var seen = new HashSet<Kesto.Color>();
         for (var y = 0; y < shot.Height; y += 8)
+        {
             for (var x = 0; x < shot.Width; x += 8)
                 seen.Add(shot.GetPixel(x, y));
+        }
+
         return seen.Count;
     }
 

@@ -7,13 +7,13 @@ namespace Kesto.TestSupport;
 /// <summary>nginx (the Debian package) serving a folder on a loopback port, in the foreground, stopped on dispose.</summary>
 public sealed class NginxHost : IDisposable
 {
-    private readonly Process process;
-    private readonly string folder;
+    private readonly Process _process;
+    private readonly string _folder;
 
     private NginxHost(Process process, string folder, int port)
     {
-        this.process = process;
-        this.folder = folder;
+        _process = process;
+        _folder = folder;
         BaseUrl = $"http://127.0.0.1:{port}";
     }
 
@@ -62,13 +62,13 @@ public sealed class NginxHost : IDisposable
 
     public void Dispose()
     {
-        if (!process.HasExited)
+        if (!_process.HasExited)
         {
-            process.Kill();
-            process.WaitForExit();
+            _process.Kill();
+            _process.WaitForExit();
         }
-        process.Dispose();
-        Directory.Delete(folder, recursive: true);
+        _process.Dispose();
+        Directory.Delete(_folder, recursive: true);
     }
 
     private static int FreePort()
@@ -83,9 +83,9 @@ public sealed class NginxHost : IDisposable
         var watch = Stopwatch.StartNew();
         while (watch.Elapsed < TimeSpan.FromSeconds(10))
         {
-            if (process.HasExited)
+            if (_process.HasExited)
             {
-                throw new InvalidOperationException($"nginx stopped: {process.StandardError.ReadToEnd()} {ReadLog()}");
+                throw new InvalidOperationException($"nginx stopped: {_process.StandardError.ReadToEnd()} {ReadLog()}");
             }
             try
             {
@@ -103,7 +103,7 @@ public sealed class NginxHost : IDisposable
 
     private string ReadLog()
     {
-        var log = Path.Combine(folder, "error.log");
+        var log = Path.Combine(_folder, "error.log");
         return File.Exists(log) ? File.ReadAllText(log) : "";
     }
 }

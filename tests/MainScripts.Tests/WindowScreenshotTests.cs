@@ -75,8 +75,11 @@ public sealed class WindowScreenshotTests : IDisposable
     {
         var seen = new HashSet<(byte, byte, byte)>();
         for (var y = (int)area.Y; y < (int)area.YMax; y += 3)
+        {
             for (var x = (int)area.X; x < (int)area.XMax; x += 3)
                 seen.Add((shot.GetPixel(x, y).R8, shot.GetPixel(x, y).G8, shot.GetPixel(x, y).B8));
+        }
+
         return seen.Count;
     }
 

@@ -8,19 +8,19 @@ namespace PackageBuilder.Tests;
 
 public sealed class PackageBuilderTests : IDisposable
 {
-    private readonly string work = Path.Combine(Path.GetTempPath(), "kesto-builder-" + Guid.NewGuid().ToString("N"));
-    private readonly ECDsa key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+    private readonly string _work = Path.Combine(Path.GetTempPath(), "kesto-builder-" + Guid.NewGuid().ToString("N"));
+    private readonly ECDsa _key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
 
-    public PackageBuilderTests() => Directory.CreateDirectory(work);
+    public PackageBuilderTests() => Directory.CreateDirectory(_work);
 
-    private string Content => Path.Combine(work, "content");
+    private string Content => Path.Combine(_work, "content");
 
-    private string Output => Path.Combine(work, "served");
+    private string Output => Path.Combine(_work, "served");
 
     public void Dispose()
     {
-        key.Dispose();
-        Directory.Delete(work, recursive: true);
+        _key.Dispose();
+        Directory.Delete(_work, recursive: true);
     }
 
     [Fact]
@@ -34,14 +34,14 @@ public sealed class PackageBuilderTests : IDisposable
         var progress = new List<string>();
         var before = DateTime.UtcNow.Ticks;
 
-        var result = Kesto.PackageBuilding.PackageBuilder.Build(new PackageBuildOptions(Content, Output, "Android", "2.0.1", key), progress.Add);
+        var result = Kesto.PackageBuilding.PackageBuilder.Build(new PackageBuildOptions(Content, Output, "Android", "2.0.1", _key), progress.Add);
 
         var folder = Path.Combine(Output, "Android");
         Assert.Equal(folder, result.PackageFolder);
         Assert.Equal("2.0.1", File.ReadAllText(Path.Combine(folder, "DefaultPackage.version")));
         var manifestBytes = File.ReadAllBytes(Path.Combine(folder, "DefaultPackage_2.0.1.json"));
         Assert.Equal(ManifestHash.Compute(manifestBytes), File.ReadAllText(Path.Combine(folder, "DefaultPackage_2.0.1.hash")));
-        Assert.True(ManifestSignature.Verify(manifestBytes, File.ReadAllText(Path.Combine(folder, "DefaultPackage_2.0.1.sig")), key.ExportSubjectPublicKeyInfoPem()));
+        Assert.True(ManifestSignature.Verify(manifestBytes, File.ReadAllText(Path.Combine(folder, "DefaultPackage_2.0.1.sig")), _key.ExportSubjectPublicKeyInfoPem()));
         var manifest = ManifestFormat.Read(manifestBytes);
         Assert.InRange(manifest.Release, before, DateTime.UtcNow.Ticks);
         Assert.Equal(
@@ -59,7 +59,7 @@ public sealed class PackageBuilderTests : IDisposable
     public void EmptyPlatformBuildsIntoTheOutputFolderItselfAndUnsignedLeavesNoSignature()
     {
         Write("A.txt", "a");
-        Kesto.PackageBuilding.PackageBuilder.Build(new PackageBuildOptions(Content, Output, "", "v1", key));
+        Kesto.PackageBuilding.PackageBuilder.Build(new PackageBuildOptions(Content, Output, "", "v1", _key));
         Kesto.PackageBuilding.PackageBuilder.Build(new PackageBuildOptions(Content, Output, "", "v1", null));
         Assert.True(File.Exists(Path.Combine(Output, "DefaultPackage.version")));
         Assert.False(File.Exists(Path.Combine(Output, "DefaultPackage_v1.sig")));
@@ -80,7 +80,7 @@ public sealed class PackageBuilderTests : IDisposable
     {
         arrange(Content);
         var e = Assert.Throws<PackageBuildException>(() =>
-            Kesto.PackageBuilding.PackageBuilder.Build(new PackageBuildOptions(Content, Output, "Android", version, key)));
+            Kesto.PackageBuilding.PackageBuilder.Build(new PackageBuildOptions(Content, Output, "Android", version, _key)));
         Assert.True(e.Message.Contains(error, StringComparison.Ordinal), $"{what}: {e.Message}");
         Assert.False(File.Exists(Path.Combine(Output, "Android", "DefaultPackage.version")), what);
     }
@@ -88,12 +88,12 @@ public sealed class PackageBuilderTests : IDisposable
     [Fact]
     public void KeygenKeepsThePrivateKeyOutOfRepositoriesAndNeverOverwritesIt()
     {
-        var repository = Path.Combine(work, "repo");
+        var repository = Path.Combine(_work, "repo");
         Directory.CreateDirectory(Path.Combine(repository, ".git"));
-        var inside = Assert.Throws<PackageBuildException>(() => SigningKeys.Generate(Path.Combine(repository, "keys", "k.pem"), Path.Combine(work, "pub.pem")));
+        var inside = Assert.Throws<PackageBuildException>(() => SigningKeys.Generate(Path.Combine(repository, "keys", "k.pem"), Path.Combine(_work, "pub.pem")));
         Assert.Contains("outside the repository", inside.Message, StringComparison.Ordinal);
 
-        var privatePath = Path.Combine(work, "keys", "k.pem");
+        var privatePath = Path.Combine(_work, "keys", "k.pem");
         var publicPem = SigningKeys.Generate(privatePath, Path.Combine(repository, "pub.pem"));
         Assert.Equal(publicPem, File.ReadAllText(Path.Combine(repository, "pub.pem")));
         if (!OperatingSystem.IsWindows())
@@ -103,8 +103,8 @@ public sealed class PackageBuilderTests : IDisposable
         using var loaded = SigningKeys.LoadPrivateKey(privatePath);
         var signature = ManifestSignature.Sign("manifest"u8, loaded);
         Assert.True(ManifestSignature.Verify("manifest"u8, signature, publicPem));
-        Assert.Throws<PackageBuildException>(() => SigningKeys.Generate(privatePath, Path.Combine(work, "pub2.pem")));
-        Assert.Contains("No signing key", Assert.Throws<PackageBuildException>(() => SigningKeys.LoadPrivateKey(Path.Combine(work, "none.pem"))).Message, StringComparison.Ordinal);
+        Assert.Throws<PackageBuildException>(() => SigningKeys.Generate(privatePath, Path.Combine(_work, "pub2.pem")));
+        Assert.Contains("No signing key", Assert.Throws<PackageBuildException>(() => SigningKeys.LoadPrivateKey(Path.Combine(_work, "none.pem"))).Message, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -112,12 +112,12 @@ public sealed class PackageBuilderTests : IDisposable
     {
         Write("Assets/A.txt", "a");
         var tool = Path.Combine(AppContext.BaseDirectory, "PackageBuilder.dll");
-        var noKey = Run(tool, "build", "--content", Content, "--output", Output, "--platform", "Android", "--key", Path.Combine(work, "absent.pem"));
+        var noKey = Run(tool, "build", "--content", Content, "--output", Output, "--platform", "Android", "--key", Path.Combine(_work, "absent.pem"));
         Assert.Equal(1, noKey.Code);
         Assert.Contains("error: No signing key", noKey.Error, StringComparison.Ordinal);
 
-        var privateKey = Path.Combine(work, "keys", "k.pem");
-        Assert.Equal(0, Run(tool, "keygen", "--private-key", privateKey, "--public-key", Path.Combine(work, "pub.pem")).Code);
+        var privateKey = Path.Combine(_work, "keys", "k.pem");
+        Assert.Equal(0, Run(tool, "keygen", "--private-key", privateKey, "--public-key", Path.Combine(_work, "pub.pem")).Code);
         var build = Run(tool, "build", "--content", Content, "--output", Output, "--platform", "Android", "--version", "c1", "--key", privateKey, "--release", "42");
         Assert.Equal(0, build.Code);
         Assert.Contains("[1/1] Assets/A", build.Output, StringComparison.Ordinal);

@@ -7,9 +7,14 @@ public class SnapScrollerSettlingTests
     {
         var cases = new TheoryData<int, int, bool>();
         foreach (var rate in new[] { 30, 60, 144, 240 })
+        {
             foreach (var count in new[] { 2, 5 })
+            {
                 foreach (var loop in new[] { false, true })
                     cases.Add(rate, count, loop);
+            }
+        }
+
         return cases;
     }
 

@@ -76,8 +76,14 @@ public abstract class SymbolStrip : Component
         for (var step = totalSteps; step >= 0; step--)
         {
             int value;
-            if (step >= boxCount + 1) value = -1;
-            else if (Horizontal) value = step < ResultList.Count ? ResultList[step] : -1;
+            if (step >= boxCount + 1)
+            {
+                value = -1;
+            }
+            else if (Horizontal)
+            {
+                value = step < ResultList.Count ? ResultList[step] : -1;
+            }
             else
             {
                 var slot = boxCount - step;

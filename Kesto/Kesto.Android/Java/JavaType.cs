@@ -63,8 +63,10 @@ public sealed class JavaType
     internal IEnumerable<JavaMember> MembersNamed(string name, JavaMemberKind kind, bool isStatic)
     {
         for (var t = this; t is not null; t = isStatic ? null : t.Super)
+        {
             foreach (var m in t._members)
                 if (m.Name == name && m.Kind == kind && m.IsStatic == isStatic) yield return m;
+        }
     }
 
     public override string ToString() => Name;

@@ -119,8 +119,11 @@ public sealed class JavaVm
             ? null
             : type.MembersNamed(name, JavaMemberKind.Field, isStatic).FirstOrDefault(f => Returns(f.Type, result));
         if (field is null)
+        {
             throw new JavaException("java.lang.NoSuchFieldError",
                 $"no \"{Descriptor(result)}\" field \"{name}\" in class \"{Descriptor(type.Name)}\" or its superclasses");
+        }
+
         return ToScript(Invoke(type, field, target as JavaInstance, []), result);
     }
 

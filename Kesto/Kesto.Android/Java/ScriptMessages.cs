@@ -81,8 +81,11 @@ public static class ScriptMessages
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         for (var t = type; t is not null; t = t.BaseType)
+        {
             foreach (var m in t.GetMethods(flags))
                 if (m.Name == methodName && m.GetParameters() is [{ ParameterType: var p }] && p == typeof(string)) return m;
+        }
+
         return null;
     }
 }

@@ -49,8 +49,11 @@ public sealed class NativeAnswers
     internal void Validate(IReadOnlyDictionary<string, JavaType> services)
     {
         foreach (var service in _services)
+        {
             if (!services.ContainsKey(service))
                 throw Invalid(service, "is not an in-house SDK class; known: " + string.Join(", ", services.Keys));
+        }
+
         foreach (var (service, method) in _answers.Keys)
         {
             var type = services[service];

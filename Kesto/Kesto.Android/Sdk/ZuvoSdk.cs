@@ -55,17 +55,23 @@ internal static class ZuvoSdk
             return instance;
         });
         if (receiver)
+        {
             type.Method("setKestoCallback", "void", [Str, Str], Guard(runtime, "setKestoCallback", (s, a) =>
             {
                 s.SetReceiver(a[0] as string, a[1] as string);
                 return null;
             }));
+        }
+
         if (init)
+        {
             type.Method("Init", "void", [Activity], Guard(runtime, "Init", (_, a) =>
             {
                 SdkService.RequireActivity(a[0]);
                 return null;
             }));
+        }
+
         return type;
     }
 

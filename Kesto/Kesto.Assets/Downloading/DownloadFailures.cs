@@ -3,24 +3,24 @@ namespace Kesto.Assets;
 /// <summary>Files that failed for good, in the order they failed.</summary>
 internal sealed class DownloadFailures
 {
-    private readonly List<(string FileName, string Error)> failures = [];
+    private readonly List<(string FileName, string Error)> _failures = [];
 
     public (string FileName, string Error)? First
     {
         get
         {
-            lock (failures)
+            lock (_failures)
             {
-                return failures.Count > 0 ? failures[0] : null;
+                return _failures.Count > 0 ? _failures[0] : null;
             }
         }
     }
 
     public void Add(string fileName, string error)
     {
-        lock (failures)
+        lock (_failures)
         {
-            failures.Add((fileName, error));
+            _failures.Add((fileName, error));
         }
     }
 }

@@ -7,24 +7,24 @@ namespace Kesto.Assets;
 /// </summary>
 public sealed class ResourceDownloader : AssetOperation
 {
-    private readonly IReadOnlyList<PackageFile> files;
-    private readonly DownloadTarget? target;
-    private readonly int parallel;
-    private readonly int retries;
-    private readonly int timeoutSeconds;
-    private readonly CancellationTokenSource abort = new();
-    private int currentCount;
-    private long currentBytes;
-    private (int Count, long Bytes) reported = (-1, -1);
+    private readonly IReadOnlyList<PackageFile> _files;
+    private readonly DownloadTarget? _target;
+    private readonly int _parallel;
+    private readonly int _retries;
+    private readonly int _timeoutSeconds;
+    private readonly CancellationTokenSource _abort = new();
+    private int _currentCount;
+    private long _currentBytes;
+    private (int Count, long Bytes) _reported = (-1, -1);
 
     internal ResourceDownloader(string packageName, IReadOnlyList<PackageFile> files, DownloadTarget? target, int parallel, int retries, int timeoutSeconds)
     {
         PackageName = packageName;
-        this.files = files;
-        this.target = target;
-        this.parallel = Math.Max(1, parallel);
-        this.retries = Math.Max(0, retries);
-        this.timeoutSeconds = Math.Max(1, timeoutSeconds);
+        _files = files;
+        _target = target;
+        _parallel = Math.Max(1, parallel);
+        _retries = Math.Max(0, retries);
+        _timeoutSeconds = Math.Max(1, timeoutSeconds);
         TotalDownloadCount = files.Count;
         TotalDownloadBytes = files.Sum(f => f.Size);
     }
@@ -35,9 +35,9 @@ public sealed class ResourceDownloader : AssetOperation
 
     public long TotalDownloadBytes { get; }
 
-    public int CurrentDownloadCount => Volatile.Read(ref currentCount);
+    public int CurrentDownloadCount => Volatile.Read(ref _currentCount);
 
-    public long CurrentDownloadBytes => Interlocked.Read(ref currentBytes);
+    public long CurrentDownloadBytes => Interlocked.Read(ref _currentBytes);
 
     /// <summary>The downloaded share of the bytes, from 0 to 1.</summary>
     public float Progress => TotalDownloadBytes == 0
@@ -56,31 +56,28 @@ public sealed class ResourceDownloader : AssetOperation
     /// <summary>Starts the download; later calls do nothing.</summary>
     public void BeginDownload()
     {
-        if (Status != OperationStatus.None)
-        {
-            return;
-        }
+        if (Status != OperationStatus.None) return;
         MarkProcessing();
         MainThreadWork.Run(RunAsync);
     }
 
     /// <summary>Stops every transfer; the download ends as failed.</summary>
-    public void CancelDownload() => abort.Cancel();
+    public void CancelDownload() => _abort.Cancel();
 
     private async Task RunAsync()
     {
         FrameTasks.EveryFrame(ReportProgress);
         var failures = new DownloadFailures();
-        if (files.Count > 0)
+        if (_files.Count > 0)
         {
-            var queue = new Queue<PackageFile>(files);
-            var workers = Enumerable.Range(0, Math.Min(parallel, files.Count))
+            var queue = new Queue<PackageFile>(_files);
+            var workers = Enumerable.Range(0, Math.Min(_parallel, _files.Count))
                 .Select(_ => Task.Run(() => WorkAsync(queue, failures)))
                 .ToArray();
             await Task.WhenAll(workers);
         }
         ReportProgress();
-        var first = abort.IsCancellationRequested ? ("", "The download was cancelled.") : failures.First;
+        var first = _abort.IsCancellationRequested ? ("", "The download was cancelled.") : failures.First;
         if (first is { } failed)
         {
             MainThreadWork.Notify(DownloadErrorCallback, new DownloadErrorData(PackageName, failed.FileName, failed.Error), "download error notification");
@@ -98,21 +95,15 @@ public sealed class ResourceDownloader : AssetOperation
 
     private async Task WorkAsync(Queue<PackageFile> queue, DownloadFailures failures)
     {
-        while (!abort.IsCancellationRequested)
+        while (!_abort.IsCancellationRequested)
         {
             PackageFile file;
             lock (queue)
             {
-                if (!queue.TryDequeue(out file!))
-                {
-                    return;
-                }
+                if (!queue.TryDequeue(out file!)) return;
             }
             var error = await DownloadFileAsync(file).ConfigureAwait(false);
-            if (error is not null)
-            {
-                failures.Add(file.Name, error);
-            }
+            if (error is not null) failures.Add(file.Name, error);
         }
     }
 
@@ -120,48 +111,42 @@ public sealed class ResourceDownloader : AssetOperation
     private async Task<string?> DownloadFileAsync(PackageFile file)
     {
         string? error = null;
-        for (var attempt = 0; attempt <= retries && !abort.IsCancellationRequested; attempt++)
+        for (var attempt = 0; attempt <= _retries && !_abort.IsCancellationRequested; attempt++)
         {
             if (attempt > 0)
             {
                 try
                 {
-                    await FrameTasks.UnscaledDelay(1000, abort.Token).ConfigureAwait(false);
+                    await FrameTasks.UnscaledDelay(1000, _abort.Token).ConfigureAwait(false);
                 }
                 catch (OperationCanceledException)
                 {
                     break;
                 }
             }
-            var url = attempt % 2 == 0 ? target!.Remote.GetRemoteMainURL(file.Name) : target!.Remote.GetRemoteFallbackURL(file.Name);
+            var url = attempt % 2 == 0 ? _target!.Remote.GetRemoteMainURL(file.Name) : _target!.Remote.GetRemoteFallbackURL(file.Name);
             error = await TryOnceAsync(file, url).ConfigureAwait(false);
-            if (error is null)
-            {
-                return null;
-            }
+            if (error is null) return null;
         }
         return error ?? "The download was cancelled.";
     }
 
     private async Task<string?> TryOnceAsync(PackageFile file, string url)
     {
-        var path = target!.Cache.TemporaryPath(file);
+        var path = _target!.Cache.TemporaryPath(file);
         long received = 0;
         var admitted = false;
         try
         {
-            var digest = await Http.DownloadAsync(url, path, file.Size, timeoutSeconds, read =>
+            var digest = await Http.DownloadAsync(url, path, file.Size, _timeoutSeconds, read =>
             {
                 received += read;
-                Interlocked.Add(ref currentBytes, read);
-            }, abort.Token).ConfigureAwait(false);
-            if (digest.Mismatch(file) is { } mismatch)
-            {
-                return mismatch;
-            }
-            target.Cache.Admit(file, path);
+                Interlocked.Add(ref _currentBytes, read);
+            }, _abort.Token).ConfigureAwait(false);
+            if (digest.Mismatch(file) is { } mismatch) return mismatch;
+            _target.Cache.Admit(file, path);
             admitted = true;
-            Interlocked.Increment(ref currentCount);
+            Interlocked.Increment(ref _currentCount);
             return null;
         }
         catch (PackageException e)
@@ -180,7 +165,7 @@ public sealed class ResourceDownloader : AssetOperation
         {
             if (!admitted)
             {
-                Interlocked.Add(ref currentBytes, -received);
+                Interlocked.Add(ref _currentBytes, -received);
                 TryDelete(path);
             }
         }
@@ -189,9 +174,9 @@ public sealed class ResourceDownloader : AssetOperation
     private bool ReportProgress()
     {
         var now = (CurrentDownloadCount, CurrentDownloadBytes);
-        if (now != reported)
+        if (now != _reported)
         {
-            reported = now;
+            _reported = now;
             MainThreadWork.Notify(
                 DownloadUpdateCallback,
                 new DownloadUpdateData(PackageName, Progress, TotalDownloadCount, now.Item1, TotalDownloadBytes, now.Item2),

@@ -16,10 +16,7 @@ public static class ContentFolder
         foreach (var path in Directory.EnumerateFiles(root, "*", options))
         {
             var relative = Path.GetRelativePath(root, path);
-            if (relative.Split(Path.DirectorySeparatorChar).Any(part => !ContentRules.IsContent(part)))
-            {
-                continue;
-            }
+            if (relative.Split(Path.DirectorySeparatorChar).Any(part => !ContentRules.IsContent(part))) continue;
             var address = ContentRules.AddressOf(relative);
             var entry = new ContentEntry(address, ContentRules.KindOf(path), path);
             if (!entries.TryAdd(address, entry))

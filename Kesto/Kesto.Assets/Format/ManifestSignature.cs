@@ -11,10 +11,7 @@ public static class ManifestSignature
     /// <summary>True when the signature text is a valid signature of the manifest by the key (PEM public key).</summary>
     public static bool Verify(ReadOnlySpan<byte> manifest, string? signatureText, string publicKeyPem)
     {
-        if (string.IsNullOrWhiteSpace(signatureText))
-        {
-            return false;
-        }
+        if (string.IsNullOrWhiteSpace(signatureText)) return false;
         byte[] signature;
         try
         {
@@ -35,10 +32,7 @@ public static class ManifestSignature
         try
         {
             key.ImportFromPem(publicKeyPem);
-            if (key.KeySize != 256)
-            {
-                throw new ArgumentException("The manifest key must be an ECDSA P-256 key.");
-            }
+            if (key.KeySize != 256) throw new ArgumentException("The manifest key must be an ECDSA P-256 key.");
             return key;
         }
         catch (CryptographicException e)

@@ -3,8 +3,8 @@ namespace Kesto.Assets;
 /// <summary>The list of a package version's files and addresses, with the release number of its build.</summary>
 public sealed class PackageManifest
 {
-    private readonly Dictionary<string, PackageFile> filesByName;
-    private readonly Dictionary<string, PackageAsset> assetsByAddress;
+    private readonly Dictionary<string, PackageFile> _filesByName;
+    private readonly Dictionary<string, PackageAsset> _assetsByAddress;
 
     public PackageManifest(string package, string version, IReadOnlyList<PackageFile> files, IReadOnlyList<PackageAsset> assets, long release = 0)
     {
@@ -13,8 +13,8 @@ public sealed class PackageManifest
         Release = release;
         Files = files;
         Assets = assets;
-        filesByName = files.ToDictionary(f => f.Name, StringComparer.Ordinal);
-        assetsByAddress = assets.ToDictionary(a => a.Address, StringComparer.Ordinal);
+        _filesByName = files.ToDictionary(f => f.Name, StringComparer.Ordinal);
+        _assetsByAddress = assets.ToDictionary(a => a.Address, StringComparer.Ordinal);
     }
 
     public string Package { get; }
@@ -31,7 +31,7 @@ public sealed class PackageManifest
 
     public IReadOnlyList<PackageAsset> Assets { get; }
 
-    public PackageFile? FindFile(string name) => filesByName.GetValueOrDefault(name);
+    public PackageFile? FindFile(string name) => _filesByName.GetValueOrDefault(name);
 
-    public PackageAsset? FindAsset(string address) => assetsByAddress.GetValueOrDefault(address);
+    public PackageAsset? FindAsset(string address) => _assetsByAddress.GetValueOrDefault(address);
 }

@@ -19,10 +19,7 @@ internal sealed class AcceptedRelease(string path, string temporaryFolder)
     public void Load()
     {
         Highest = null;
-        if (!File.Exists(path))
-        {
-            return;
-        }
+        if (!File.Exists(path)) return;
         var text = File.ReadAllText(path).Trim();
         if (long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var release))
         {
@@ -34,10 +31,7 @@ internal sealed class AcceptedRelease(string path, string temporaryFolder)
 
     public void Raise(long release)
     {
-        if (release <= Highest)
-        {
-            return;
-        }
+        if (release <= Highest) return;
         var temporary = Path.Combine(temporaryFolder, $"{FileName}.{Guid.NewGuid():N}.part");
         using (var file = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write))
         {

@@ -9,10 +9,7 @@ internal sealed class BuiltinFiles(string root, string package, string? publicKe
     public async Task<PackageManifest?> LoadAsync()
     {
         var versionFile = Path.Combine(root, PackageFileNames.Version(package));
-        if (!File.Exists(versionFile))
-        {
-            return null;
-        }
+        if (!File.Exists(versionFile)) return null;
         var version = ManifestCheck.Version(package, await File.ReadAllBytesAsync(versionFile));
         var manifest = await ReadAsync(PackageFileNames.Manifest(package, version));
         var hash = await ReadAsync(PackageFileNames.Hash(package, version));

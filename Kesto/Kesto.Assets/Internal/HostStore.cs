@@ -3,101 +3,83 @@ namespace Kesto.Assets;
 /// <summary>Host: the built-in files, then the cache, filled from the resource host.</summary>
 internal sealed class HostStore : PackageStore
 {
-    private readonly BuiltinFiles builtin;
-    private readonly PackageCache cache;
-    private readonly RemoteFiles remote;
-    private readonly string? publicKey;
-    private readonly bool acceptUnsigned;
+    private readonly BuiltinFiles _builtin;
+    private readonly PackageCache _cache;
+    private readonly RemoteFiles _remote;
+    private readonly string? _publicKey;
+    private readonly bool _acceptUnsigned;
 
     public HostStore(string package, HostParameters parameters)
         : base(package)
     {
-        publicKey = parameters.ManifestPublicKey;
-        acceptUnsigned = parameters.AcceptUnsignedManifests;
+        _publicKey = parameters.ManifestPublicKey;
+        _acceptUnsigned = parameters.AcceptUnsignedManifests;
         ArgumentNullException.ThrowIfNull(parameters.CacheFileSystem.RemoteServices);
-        builtin = new BuiltinFiles(parameters.BuiltinFileSystem.Root, package, publicKey);
-        cache = new PackageCache(parameters.CacheFileSystem.Root ?? Path.Combine(DataPaths.Cache, package));
-        remote = new RemoteFiles(parameters.CacheFileSystem.RemoteServices);
-        Downloads = new DownloadTarget(remote.Services, cache);
+        _builtin = new BuiltinFiles(parameters.BuiltinFileSystem.Root, package, _publicKey);
+        _cache = new PackageCache(parameters.CacheFileSystem.Root ?? Path.Combine(DataPaths.Cache, package));
+        _remote = new RemoteFiles(parameters.CacheFileSystem.RemoteServices);
+        Downloads = new DownloadTarget(_remote.Services, _cache);
     }
 
     public override DownloadTarget Downloads { get; }
 
     public override async Task<PackageManifest?> InitializeAsync()
     {
-        var deleted = await Task.Run(cache.Open);
+        var deleted = await Task.Run(_cache.Open);
         foreach (var name in deleted)
         {
             Log.Warning($"{Package}: cached file {name} failed verification and was deleted.");
         }
-        return await builtin.LoadAsync();
+        return await _builtin.LoadAsync();
     }
 
     public override Task<string> RequestVersionAsync(bool appendTimeTicks, int timeoutSeconds, CancellationToken abort) =>
-        remote.RequestVersionAsync(Package, appendTimeTicks, timeoutSeconds, abort);
+        _remote.RequestVersionAsync(Package, appendTimeTicks, timeoutSeconds, abort);
 
     public override async Task<PackageManifest> UpdateManifestAsync(string version, int timeoutSeconds, CancellationToken abort)
     {
         PlainName.Require(version, "Package version");
-        if (builtin.Manifest?.Version == version)
-        {
-            return builtin.Manifest;
-        }
-        ManifestCheck.RequireKeyOrOptOut(Package, version, publicKey, acceptUnsigned);
+        if (_builtin.Manifest?.Version == version) return _builtin.Manifest;
+        ManifestCheck.RequireKeyOrOptOut(Package, version, _publicKey, _acceptUnsigned);
         var manifestName = PackageFileNames.Manifest(Package, version);
         var hashName = PackageFileNames.Hash(Package, version);
         var signatureName = PackageFileNames.Signature(Package, version);
-        var hash = cache.ReadManifestFile(hashName);
-        var manifest = cache.ReadManifestFile(manifestName);
-        var signature = publicKey is null ? null : cache.ReadManifestFile(signatureName);
+        var hash = _cache.ReadManifestFile(hashName);
+        var manifest = _cache.ReadManifestFile(manifestName);
+        var signature = _publicKey is null ? null : _cache.ReadManifestFile(signatureName);
         var fetchedHash = hash is null;
         var fetchedManifest = manifest is null;
-        var fetchedSignature = publicKey is not null && signature is null;
-        hash ??= await remote.FetchAsync(hashName, "", timeoutSeconds, ManifestCheck.MaxSmallFileBytes, abort);
-        manifest ??= await remote.FetchAsync(manifestName, "", timeoutSeconds, ManifestCheck.MaxManifestBytes, abort);
-        if (fetchedSignature)
-        {
-            signature = await FetchSignatureAsync(signatureName, timeoutSeconds, abort);
-        }
+        var fetchedSignature = _publicKey is not null && signature is null;
+        hash ??= await _remote.FetchAsync(hashName, "", timeoutSeconds, ManifestCheck.MaxSmallFileBytes, abort);
+        manifest ??= await _remote.FetchAsync(manifestName, "", timeoutSeconds, ManifestCheck.MaxManifestBytes, abort);
+        if (fetchedSignature) signature = await FetchSignatureAsync(signatureName, timeoutSeconds, abort);
         PackageManifest accepted;
         try
         {
-            accepted = ManifestCheck.Accept(Package, version, manifest, hash, signature, publicKey);
-            ManifestCheck.RequireNoRollback(accepted, cache.AcceptedRelease.Highest);
+            accepted = ManifestCheck.Accept(Package, version, manifest, hash, signature, _publicKey);
+            ManifestCheck.RequireNoRollback(accepted, _cache.AcceptedRelease.Highest);
         }
         catch (PackageException)
         {
-            cache.DeleteManifestFile(manifestName);
-            cache.DeleteManifestFile(hashName);
-            cache.DeleteManifestFile(signatureName);
+            _cache.DeleteManifestFile(manifestName);
+            _cache.DeleteManifestFile(hashName);
+            _cache.DeleteManifestFile(signatureName);
             throw;
         }
-        cache.AcceptedRelease.Raise(accepted.Release);
-        if (fetchedHash)
-        {
-            cache.WriteManifestFile(hashName, hash);
-        }
-        if (fetchedManifest)
-        {
-            cache.WriteManifestFile(manifestName, manifest);
-        }
-        if (fetchedSignature)
-        {
-            cache.WriteManifestFile(signatureName, signature!);
-        }
+        _cache.AcceptedRelease.Raise(accepted.Release);
+        if (fetchedHash) _cache.WriteManifestFile(hashName, hash);
+        if (fetchedManifest) _cache.WriteManifestFile(manifestName, manifest);
+        if (fetchedSignature) _cache.WriteManifestFile(signatureName, signature!);
         return accepted;
     }
 
     public override IReadOnlyList<PackageFile> MissingFiles(PackageManifest manifest) =>
-        [.. manifest.Files.Where(f => !builtin.Has(f) && !cache.Has(f))];
+        [.. manifest.Files.Where(f => !_builtin.Has(f) && !_cache.Has(f))];
 
     public override Task<byte[]> ReadFileAsync(PackageFile file)
     {
-        if (builtin.Has(file))
-        {
-            return builtin.ReadFileAsync(file);
-        }
-        return cache.Has(file)
+        if (_builtin.Has(file)) return _builtin.ReadFileAsync(file);
+        return _cache.Has(file)
             ? ReadCachedAsync(file)
             : throw new PackageException($"{file.Name} of {Package} is neither built in nor downloaded.");
     }
@@ -106,7 +88,7 @@ internal sealed class HostStore : PackageStore
     {
         try
         {
-            return await cache.ReadFileAsync(file);
+            return await _cache.ReadFileAsync(file);
         }
         catch (PackageException e)
         {
@@ -120,7 +102,7 @@ internal sealed class HostStore : PackageStore
     {
         try
         {
-            return await remote.FetchAsync(name, "", timeoutSeconds, ManifestCheck.MaxSmallFileBytes, abort);
+            return await _remote.FetchAsync(name, "", timeoutSeconds, ManifestCheck.MaxSmallFileBytes, abort);
         }
         catch (PackageException)
         {

@@ -18,10 +18,7 @@ internal static class MainThreadWork
     /// <summary>Calls a user callback; a callback that throws is logged and must not break the caller.</summary>
     public static void Notify<T>(Action<T>? callback, T data, string what)
     {
-        if (callback is null)
-        {
-            return;
-        }
+        if (callback is null) return;
         try
         {
             callback(data);

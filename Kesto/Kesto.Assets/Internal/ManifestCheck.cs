@@ -21,10 +21,7 @@ internal static class ManifestCheck
         if (publicKey is not null)
         {
             var signatureName = PackageFileNames.Signature(package, version);
-            if (signature is null)
-            {
-                throw Refused(signatureName, "signature", "the manifest has no signature.");
-            }
+            if (signature is null) throw Refused(signatureName, "signature", "the manifest has no signature.");
             if (!ManifestSignature.Verify(manifest, Text(signature), publicKey))
             {
                 throw Refused(signatureName, "signature", "the signature of the manifest does not verify with the manifest key.");

@@ -6,17 +6,17 @@ namespace Kesto.Assets;
 /// </summary>
 internal sealed class ManifestFailureNotes(string package)
 {
-    private string? last;
+    private string? _last;
 
     public void Failed(string version, string reason)
     {
         var text = $"{package} {version}: the manifest update failed: {reason}";
-        if (text != last)
+        if (text != _last)
         {
-            last = text;
+            _last = text;
             Log.Warning(text);
         }
     }
 
-    public void Succeeded() => last = null;
+    public void Succeeded() => _last = null;
 }

@@ -13,20 +13,20 @@ internal sealed class PackageCache
 {
     private static readonly JsonSerializerOptions RecordJson = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
 
-    private readonly ConcurrentDictionary<string, CacheRecord> records = new(StringComparer.Ordinal);
-    private readonly string files;
-    private readonly string recordFolder;
-    private readonly string manifests;
-    private readonly string temp;
+    private readonly ConcurrentDictionary<string, CacheRecord> _records = new(StringComparer.Ordinal);
+    private readonly string _files;
+    private readonly string _recordFolder;
+    private readonly string _manifests;
+    private readonly string _temp;
 
     public PackageCache(string root)
     {
         Root = root;
-        files = Path.Combine(root, "files");
-        recordFolder = Path.Combine(root, "records");
-        manifests = Path.Combine(root, "manifests");
-        temp = Path.Combine(root, "temp");
-        AcceptedRelease = new AcceptedRelease(Path.Combine(root, AcceptedRelease.FileName), temp);
+        _files = Path.Combine(root, "files");
+        _recordFolder = Path.Combine(root, "records");
+        _manifests = Path.Combine(root, "manifests");
+        _temp = Path.Combine(root, "temp");
+        AcceptedRelease = new AcceptedRelease(Path.Combine(root, AcceptedRelease.FileName), _temp);
     }
 
     public string Root { get; }
@@ -39,56 +39,47 @@ internal sealed class PackageCache
     /// </summary>
     public IReadOnlyList<string> Open()
     {
-        foreach (var folder in new[] { files, recordFolder, manifests })
-        {
-            Directory.CreateDirectory(folder);
-        }
-        if (Directory.Exists(temp))
-        {
-            Directory.Delete(temp, recursive: true);
-        }
-        Directory.CreateDirectory(temp);
-        records.Clear();
+        foreach (var folder in new[] { _files, _recordFolder, _manifests }) Directory.CreateDirectory(folder);
+        if (Directory.Exists(_temp)) Directory.Delete(_temp, recursive: true);
+        Directory.CreateDirectory(_temp);
+        _records.Clear();
         var deleted = new List<string>();
-        foreach (var path in Directory.EnumerateFiles(files))
+        foreach (var path in Directory.EnumerateFiles(_files))
         {
             var name = Path.GetFileName(path);
             var record = ReadRecord(name);
             if (record is not null && PlainName.IsValid(name) && new FileInfo(path).Length == record.Size)
             {
-                records[name] = record;
+                _records[name] = record;
                 continue;
             }
             File.Delete(path);
-            File.Delete(Path.Combine(recordFolder, name));
+            File.Delete(Path.Combine(_recordFolder, name));
             deleted.Add(name);
         }
-        foreach (var path in Directory.EnumerateFiles(recordFolder))
+        foreach (var path in Directory.EnumerateFiles(_recordFolder))
         {
-            if (!records.ContainsKey(Path.GetFileName(path)))
-            {
-                File.Delete(path);
-            }
+            if (!_records.ContainsKey(Path.GetFileName(path))) File.Delete(path);
         }
         AcceptedRelease.Load();
         return deleted;
     }
 
-    public bool Has(PackageFile file) => records.TryGetValue(file.Name, out var record) && record.Matches(file);
+    public bool Has(PackageFile file) => _records.TryGetValue(file.Name, out var record) && record.Matches(file);
 
     /// <summary>A fresh temporary path for a transfer of the file.</summary>
-    public string TemporaryPath(PackageFile file) => Path.Combine(temp, $"{PlainName.Require(file.Name, "File name")}.{Guid.NewGuid():N}.part");
+    public string TemporaryPath(PackageFile file) => Path.Combine(_temp, $"{PlainName.Require(file.Name, "File name")}.{Guid.NewGuid():N}.part");
 
     /// <summary>Moves a verified transfer into the cache, then writes its record beside it.</summary>
     public void Admit(PackageFile file, string temporaryPath)
     {
         var name = PlainName.Require(file.Name, "File name");
-        File.Move(temporaryPath, Path.Combine(files, name), overwrite: true);
+        File.Move(temporaryPath, Path.Combine(_files, name), overwrite: true);
         var record = new CacheRecord(file.Size, file.Crc32, file.Sha256);
-        var recordTemp = Path.Combine(temp, $"{name}.{Guid.NewGuid():N}.record");
+        var recordTemp = Path.Combine(_temp, $"{name}.{Guid.NewGuid():N}.record");
         File.WriteAllBytes(recordTemp, JsonSerializer.SerializeToUtf8Bytes(record, RecordJson));
-        File.Move(recordTemp, Path.Combine(recordFolder, name), overwrite: true);
-        records[name] = record;
+        File.Move(recordTemp, Path.Combine(_recordFolder, name), overwrite: true);
+        _records[name] = record;
     }
 
     /// <summary>
@@ -99,40 +90,34 @@ internal sealed class PackageCache
     public async Task<byte[]> ReadFileAsync(PackageFile file)
     {
         var name = PlainName.Require(file.Name, "File name");
-        var bytes = await File.ReadAllBytesAsync(Path.Combine(files, name));
-        if (FileDigest.Of(bytes).Mismatch(file) is not { } mismatch)
-        {
-            return bytes;
-        }
-        records.TryRemove(name, out _);
-        File.Delete(Path.Combine(recordFolder, name));
-        File.Delete(Path.Combine(files, name));
+        var bytes = await File.ReadAllBytesAsync(Path.Combine(_files, name));
+        if (FileDigest.Of(bytes).Mismatch(file) is not { } mismatch) return bytes;
+        _records.TryRemove(name, out _);
+        File.Delete(Path.Combine(_recordFolder, name));
+        File.Delete(Path.Combine(_files, name));
         throw new PackageException($"Cached file no longer matches the manifest: {mismatch} It was deleted with its record, so the next download fetches it again.");
     }
 
     public byte[]? ReadManifestFile(string name)
     {
-        var path = Path.Combine(manifests, PlainName.Require(name, "Manifest file name"));
+        var path = Path.Combine(_manifests, PlainName.Require(name, "Manifest file name"));
         return File.Exists(path) ? File.ReadAllBytes(path) : null;
     }
 
     public void WriteManifestFile(string name, byte[] bytes)
     {
-        var target = Path.Combine(manifests, PlainName.Require(name, "Manifest file name"));
-        var temporary = Path.Combine(temp, $"{name}.{Guid.NewGuid():N}.part");
+        var target = Path.Combine(_manifests, PlainName.Require(name, "Manifest file name"));
+        var temporary = Path.Combine(_temp, $"{name}.{Guid.NewGuid():N}.part");
         File.WriteAllBytes(temporary, bytes);
         File.Move(temporary, target, overwrite: true);
     }
 
-    public void DeleteManifestFile(string name) => File.Delete(Path.Combine(manifests, PlainName.Require(name, "Manifest file name")));
+    public void DeleteManifestFile(string name) => File.Delete(Path.Combine(_manifests, PlainName.Require(name, "Manifest file name")));
 
     private CacheRecord? ReadRecord(string name)
     {
-        var path = Path.Combine(recordFolder, name);
-        if (!File.Exists(path))
-        {
-            return null;
-        }
+        var path = Path.Combine(_recordFolder, name);
+        if (!File.Exists(path)) return null;
         try
         {
             return JsonSerializer.Deserialize<CacheRecord>(File.ReadAllBytes(path), RecordJson);

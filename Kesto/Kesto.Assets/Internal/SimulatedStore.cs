@@ -5,8 +5,8 @@ internal sealed class SimulatedStore(string package, string contentRoot) : Packa
 {
     public const string SimulatedVersion = "Simulate";
 
-    private readonly Dictionary<string, string> paths = new(StringComparer.Ordinal);
-    private PackageManifest? manifest;
+    private readonly Dictionary<string, string> _paths = new(StringComparer.Ordinal);
+    private PackageManifest? _manifest;
 
     public override Task<PackageManifest?> InitializeAsync()
     {
@@ -24,21 +24,21 @@ internal sealed class SimulatedStore(string package, string contentRoot) : Packa
         foreach (var entry in entries)
         {
             var name = $"{files.Count}";
-            paths[name] = entry.Path;
+            _paths[name] = entry.Path;
             files.Add(new PackageFile(name, new FileInfo(entry.Path).Length, 0, ""));
             assets.Add(new PackageAsset(entry.Address, entry.Kind, name));
         }
-        manifest = new PackageManifest(Package, SimulatedVersion, files, assets);
-        return Task.FromResult<PackageManifest?>(manifest);
+        _manifest = new PackageManifest(Package, SimulatedVersion, files, assets);
+        return Task.FromResult<PackageManifest?>(_manifest);
     }
 
     public override Task<string> RequestVersionAsync(bool appendTimeTicks, int timeoutSeconds, CancellationToken abort) =>
         Task.FromResult(SimulatedVersion);
 
     public override Task<PackageManifest> UpdateManifestAsync(string version, int timeoutSeconds, CancellationToken abort) =>
-        version == SimulatedVersion && manifest is not null
-            ? Task.FromResult(manifest)
+        version == SimulatedVersion && _manifest is not null
+            ? Task.FromResult(_manifest)
             : throw new PackageException($"The simulated package {Package} has only the version {SimulatedVersion}.");
 
-    public override Task<byte[]> ReadFileAsync(PackageFile file) => File.ReadAllBytesAsync(paths[file.Name]);
+    public override Task<byte[]> ReadFileAsync(PackageFile file) => File.ReadAllBytesAsync(_paths[file.Name]);
 }

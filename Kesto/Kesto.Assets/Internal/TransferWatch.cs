@@ -6,42 +6,39 @@ namespace Kesto.Assets;
 /// </summary>
 internal sealed class TransferWatch : IDisposable
 {
-    private static int watching;
-    private readonly double timeoutSeconds;
-    private readonly CancellationTokenSource abandon;
-    private double lastData = Time.UnscaledNow;
-    private int dataArrived;
-    private int ended;
+    private static int _watching;
+    private readonly double _timeoutSeconds;
+    private readonly CancellationTokenSource _abandon;
+    private double _lastData = Time.UnscaledNow;
+    private int _dataArrived;
+    private int _ended;
 
     public TransferWatch(double timeoutSeconds, CancellationTokenSource abandon)
     {
-        this.timeoutSeconds = timeoutSeconds;
-        this.abandon = abandon;
-        Interlocked.Increment(ref watching);
+        _timeoutSeconds = timeoutSeconds;
+        _abandon = abandon;
+        Interlocked.Increment(ref _watching);
         FrameTasks.EveryFrame(Look);
     }
 
     /// <summary>How many transfers are watched now.</summary>
-    public static int Watching => Volatile.Read(ref watching);
+    public static int Watching => Volatile.Read(ref _watching);
 
     public bool Abandoned { get; private set; }
 
     /// <summary>Called from the transfer's thread whenever bytes arrive.</summary>
-    public void NoteData() => Volatile.Write(ref dataArrived, 1);
+    public void NoteData() => Volatile.Write(ref _dataArrived, 1);
 
     public void Dispose() => End();
 
     private bool Look()
     {
-        if (Volatile.Read(ref ended) == 1)
+        if (Volatile.Read(ref _ended) == 1) return false;
+        if (Interlocked.Exchange(ref _dataArrived, 0) == 1)
         {
-            return false;
+            _lastData = Time.UnscaledNow;
         }
-        if (Interlocked.Exchange(ref dataArrived, 0) == 1)
-        {
-            lastData = Time.UnscaledNow;
-        }
-        else if (Time.UnscaledNow - lastData >= timeoutSeconds)
+        else if (Time.UnscaledNow - _lastData >= _timeoutSeconds)
         {
             Abandon();
             return false;
@@ -55,7 +52,7 @@ internal sealed class TransferWatch : IDisposable
         End();
         try
         {
-            abandon.Cancel();
+            _abandon.Cancel();
         }
         catch (ObjectDisposedException)
         {
@@ -69,9 +66,6 @@ internal sealed class TransferWatch : IDisposable
 
     private void End()
     {
-        if (Interlocked.Exchange(ref ended, 1) == 0)
-        {
-            Interlocked.Decrement(ref watching);
-        }
+        if (Interlocked.Exchange(ref _ended, 1) == 0) Interlocked.Decrement(ref _watching);
     }
 }

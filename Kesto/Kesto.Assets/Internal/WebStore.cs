@@ -5,48 +5,48 @@ internal sealed class WebStore(string package, WebParameters parameters) : Packa
 {
     private const int FileTimeoutSeconds = 60;
 
-    private readonly string? rootUrl = parameters.WebServerFileSystem.RootUrl;
-    private readonly string? publicKey = parameters.ManifestPublicKey;
+    private readonly string? _rootUrl = parameters.WebServerFileSystem.RootUrl;
+    private readonly string? _publicKey = parameters.ManifestPublicKey;
 
-    private RemoteFiles? remote;
+    private RemoteFiles? _remote;
 
     public override Task<PackageManifest?> InitializeAsync()
     {
-        if (string.IsNullOrWhiteSpace(rootUrl))
+        if (string.IsNullOrWhiteSpace(_rootUrl))
         {
             throw new PackageException("The web server file system has no root URL.");
         }
-        remote = new RemoteFiles(new FolderServices(rootUrl));
+        _remote = new RemoteFiles(new FolderServices(_rootUrl));
         return Task.FromResult<PackageManifest?>(null);
     }
 
     public override Task<string> RequestVersionAsync(bool appendTimeTicks, int timeoutSeconds, CancellationToken abort) =>
-        remote!.RequestVersionAsync(Package, appendTimeTicks, timeoutSeconds, abort);
+        _remote!.RequestVersionAsync(Package, appendTimeTicks, timeoutSeconds, abort);
 
     public override async Task<PackageManifest> UpdateManifestAsync(string version, int timeoutSeconds, CancellationToken abort)
     {
         PlainName.Require(version, "Package version");
-        ManifestCheck.RequireKeyOrOptOut(Package, version, publicKey, parameters.AcceptUnsignedManifests);
-        var hash = await remote!.FetchAsync(PackageFileNames.Hash(Package, version), "", timeoutSeconds, ManifestCheck.MaxSmallFileBytes, abort);
-        var manifest = await remote.FetchAsync(PackageFileNames.Manifest(Package, version), "", timeoutSeconds, ManifestCheck.MaxManifestBytes, abort);
+        ManifestCheck.RequireKeyOrOptOut(Package, version, _publicKey, parameters.AcceptUnsignedManifests);
+        var hash = await _remote!.FetchAsync(PackageFileNames.Hash(Package, version), "", timeoutSeconds, ManifestCheck.MaxSmallFileBytes, abort);
+        var manifest = await _remote.FetchAsync(PackageFileNames.Manifest(Package, version), "", timeoutSeconds, ManifestCheck.MaxManifestBytes, abort);
         byte[]? signature = null;
-        if (publicKey is not null)
+        if (_publicKey is not null)
         {
             try
             {
-                signature = await remote.FetchAsync(PackageFileNames.Signature(Package, version), "", timeoutSeconds, ManifestCheck.MaxSmallFileBytes, abort);
+                signature = await _remote.FetchAsync(PackageFileNames.Signature(Package, version), "", timeoutSeconds, ManifestCheck.MaxSmallFileBytes, abort);
             }
             catch (PackageException)
             {
                 // Refused by the check below, like a wrong signature.
             }
         }
-        return ManifestCheck.Accept(Package, version, manifest, hash, signature, publicKey);
+        return ManifestCheck.Accept(Package, version, manifest, hash, signature, _publicKey);
     }
 
     public override async Task<byte[]> ReadFileAsync(PackageFile file)
     {
-        var bytes = await remote!.FetchAsync(file.Name, "", FileTimeoutSeconds, file.Size, CancellationToken.None);
+        var bytes = await _remote!.FetchAsync(file.Name, "", FileTimeoutSeconds, file.Size, CancellationToken.None);
         return FileDigest.Of(bytes).Mismatch(file) is { } mismatch ? throw new PackageException(mismatch) : bytes;
     }
 

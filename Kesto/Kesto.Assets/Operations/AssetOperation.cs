@@ -8,7 +8,7 @@ namespace Kesto.Assets;
 /// </summary>
 public abstract class AssetOperation : IAwaitableOperation
 {
-    private readonly TaskCompletionSource completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly TaskCompletionSource _completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     public OperationStatus Status { get; private set; }
 
@@ -18,31 +18,25 @@ public abstract class AssetOperation : IAwaitableOperation
     public bool IsDone => Status is OperationStatus.Succeeded or OperationStatus.Failed;
 
     /// <summary>Completes when the operation has ended, successfully or not; it never faults.</summary>
-    public Task Task => completion.Task;
+    public Task Task => _completion.Task;
 
-    public TaskAwaiter GetAwaiter() => completion.Task.GetAwaiter();
+    public TaskAwaiter GetAwaiter() => _completion.Task.GetAwaiter();
 
     internal void MarkProcessing() => Status = OperationStatus.Processing;
 
     internal void Succeed()
     {
-        if (IsDone)
-        {
-            return;
-        }
+        if (IsDone) return;
         Status = OperationStatus.Succeeded;
-        completion.TrySetResult();
+        _completion.TrySetResult();
     }
 
     internal void Fail(string error)
     {
-        if (IsDone)
-        {
-            return;
-        }
+        if (IsDone) return;
         Error = error;
         Status = OperationStatus.Failed;
-        completion.TrySetResult();
+        _completion.TrySetResult();
     }
 
     /// <summary>Runs the body on the main thread; its failures end the operation as failed with their text.</summary>

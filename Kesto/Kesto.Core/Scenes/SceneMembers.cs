@@ -16,9 +16,14 @@ internal static class SceneMembers
     {
         var list = new List<FieldInfo>();
         for (var c = t; c is not null && c != typeof(object) && c != typeof(Component); c = c.BaseType)
+        {
             foreach (var f in c.GetFields(Instance))
+            {
                 if (!f.IsInitOnly && !f.IsLiteral && (f.IsPublic || f.IsDefined(typeof(SceneFieldAttribute))))
                     list.Add(f);
+            }
+        }
+
         return [.. list];
     });
 

@@ -122,8 +122,11 @@ internal sealed class SceneReader
         if (type == typeof(float)) return value.GetSingle();
         if (type == typeof(double)) return value.GetDouble();
         if (type.IsEnum)
+        {
             return value.ValueKind == JsonValueKind.String ? Enum.Parse(type, value.GetString()!, ignoreCase: true)
                 : Enum.ToObject(type, value.GetInt32());
+        }
+
         if (type == typeof(Vector2))
         {
             var f = Floats(value, 2, where);

@@ -65,7 +65,10 @@ internal sealed class DeviceAudio : IAudioBackend, IDisposable
         for (var i = _music.Count - 1; i >= 0; i--)
         {
             var voice = _music[i];
-            if (voice.IsPlaying) Raylib.UpdateMusicStream(voice.Music);
+            if (voice.IsPlaying)
+            {
+                Raylib.UpdateMusicStream(voice.Music);
+            }
             else
             {
                 Raylib.UnloadMusicStream(voice.Music);

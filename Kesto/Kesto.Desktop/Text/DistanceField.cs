@@ -14,8 +14,11 @@ internal static class DistanceField
         var h = outHeight;
         var cover = new float[w * h];
         for (var y = 0; y < height; y++)
+        {
             for (var x = 0; x < width; x++)
                 cover[(y + spread) * w + x + spread] = coverage[y * width + x] / 255f;
+        }
+
         var toOutside = Distances(cover, w, h, inside: false);
         var toInside = Distances(cover, w, h, inside: true);
         var field = new byte[w * h];

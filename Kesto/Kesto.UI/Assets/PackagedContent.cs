@@ -42,7 +42,10 @@ public static class PackagedContent
     {
         if (string.IsNullOrEmpty(relativePath) || Path.IsPathRooted(relativePath) || relativePath.Contains('\\')
             || relativePath.Split('/').Any(part => part is "" or "." or ".."))
+        {
             throw new ArgumentException($"\"{relativePath}\" is not a path inside the content folder.", nameof(relativePath));
+        }
+
         return Path.Combine(_root, relativePath);
     }
 

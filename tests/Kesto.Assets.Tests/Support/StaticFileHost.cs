@@ -11,14 +11,14 @@ namespace Kesto.Assets.Tests;
 /// <summary>A real static file server (Kestrel on 127.0.0.1) over a folder, with faults by path.</summary>
 public sealed class StaticFileHost : IAsyncDisposable
 {
-    private readonly WebApplication app;
-    private readonly ConcurrentDictionary<string, int> requests = new();
-    private readonly ConcurrentDictionary<string, int> faulted = new();
-    private int stalls;
+    private readonly WebApplication _app;
+    private readonly ConcurrentDictionary<string, int> _requests = new();
+    private readonly ConcurrentDictionary<string, int> _faulted = new();
+    private int _stalls;
 
     private StaticFileHost(WebApplication app, string root)
     {
-        this.app = app;
+        _app = app;
         Root = root;
     }
 
@@ -31,7 +31,7 @@ public sealed class StaticFileHost : IAsyncDisposable
     public ConcurrentQueue<string> RequestLog { get; } = new();
 
     /// <summary>Transfers stalled so far.</summary>
-    public int Stalls => Volatile.Read(ref stalls);
+    public int Stalls => Volatile.Read(ref _stalls);
 
     /// <summary>Starts a server; it never needs the main thread, whose context the tests' thread carries.</summary>
     public static async Task<StaticFileHost> StartAsync(string root)
@@ -54,21 +54,21 @@ public sealed class StaticFileHost : IAsyncDisposable
     }
 
     /// <summary>Requests of a path (query left out) so far.</summary>
-    public int Requests(string path) => requests.GetValueOrDefault(path);
+    public int Requests(string path) => _requests.GetValueOrDefault(path);
 
     public async ValueTask DisposeAsync()
     {
         using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(1));
-        await app.StopAsync(stop.Token).ConfigureAwait(false);
-        await app.DisposeAsync().ConfigureAwait(false);
+        await _app.StopAsync(stop.Token).ConfigureAwait(false);
+        await _app.DisposeAsync().ConfigureAwait(false);
     }
 
     private async Task ApplyFaultsAsync(HttpContext context, RequestDelegate next)
     {
         var path = context.Request.Path.Value ?? "";
-        requests.AddOrUpdate(path, 1, (_, n) => n + 1);
+        _requests.AddOrUpdate(path, 1, (_, n) => n + 1);
         RequestLog.Enqueue(path + context.Request.QueryString.Value);
-        if (!Faults.TryGetValue(path, out var fault) || (fault.Times is { } times && faulted.AddOrUpdate(path, 1, (_, n) => n + 1) > times))
+        if (!Faults.TryGetValue(path, out var fault) || (fault.Times is { } times && _faulted.AddOrUpdate(path, 1, (_, n) => n + 1) > times))
         {
             await next(context);
             return;
@@ -107,7 +107,7 @@ public sealed class StaticFileHost : IAsyncDisposable
                 context.Response.ContentLength = body.Length;
                 await context.Response.Body.WriteAsync(body.AsMemory(0, Math.Min(16, body.Length)));
                 await context.Response.Body.FlushAsync();
-                Interlocked.Increment(ref stalls);
+                Interlocked.Increment(ref _stalls);
                 try
                 {
                     await Task.Delay(Timeout.Infinite, context.RequestAborted);
