@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace Kesto;
 
 /// <summary>
@@ -6,6 +8,9 @@ namespace Kesto;
 /// </summary>
 public sealed class SceneObject
 {
+    // Per component type, the type that declares it one per object, or null: looked up once, not on every add.
+    private static readonly ConcurrentDictionary<Type, Type?> OnePerObjectKinds = new();
+
     private readonly List<SceneObject> _children = [];
     private readonly List<Component> _components = [];
     private SceneObject? _parent;
@@ -174,8 +179,12 @@ public sealed class SceneObject
     /// <summary>The component that rules out another of <paramref name="type"/> here, after logging the refusal; else null.</summary>
     private Component? RefuseSecond(Type type)
     {
-        var kind = type;
-        while (kind is not null && !kind.IsDefined(typeof(OnePerObjectAttribute), inherit: false)) kind = kind.BaseType;
+        var kind = OnePerObjectKinds.GetOrAdd(type, static t =>
+        {
+            Type? declaring = t;
+            while (declaring is not null && !declaring.IsDefined(typeof(OnePerObjectAttribute), inherit: false)) declaring = declaring.BaseType;
+            return declaring;
+        });
         if (kind is null || GetComponent(kind) is not { } existing) return null;
         Log.Error($"Cannot add {type.Name} to \"{Name}\": it already has a {existing.GetType().Name}, and only one may stand on an object.");
         return existing;
