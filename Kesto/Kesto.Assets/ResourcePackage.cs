@@ -237,6 +237,7 @@ public sealed class ResourcePackage
         if (pending.Count == 1)
         {
             FrameTasks.EveryFrame(StartPending);
+            MainThread.RequestFrame();
         }
     }
 
