@@ -11,8 +11,6 @@ namespace Kesto.Assets;
 /// </summary>
 internal sealed class PackageCache
 {
-    private static readonly JsonSerializerOptions RecordJson = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
-
     private readonly ConcurrentDictionary<string, CacheRecord> records = new(StringComparer.Ordinal);
     private readonly string files;
     private readonly string recordFolder;
@@ -86,7 +84,7 @@ internal sealed class PackageCache
         File.Move(temporaryPath, Path.Combine(files, name), overwrite: true);
         var record = new CacheRecord(file.Size, file.Crc32, file.Sha256);
         var recordTemp = Path.Combine(temp, $"{name}.{Guid.NewGuid():N}.record");
-        File.WriteAllBytes(recordTemp, JsonSerializer.SerializeToUtf8Bytes(record, RecordJson));
+        File.WriteAllBytes(recordTemp, JsonSerializer.SerializeToUtf8Bytes(record, CacheRecordJsonContext.Default.CacheRecord));
         File.Move(recordTemp, Path.Combine(recordFolder, name), overwrite: true);
         records[name] = record;
     }
@@ -135,7 +133,7 @@ internal sealed class PackageCache
         }
         try
         {
-            return JsonSerializer.Deserialize<CacheRecord>(File.ReadAllBytes(path), RecordJson);
+            return JsonSerializer.Deserialize(File.ReadAllBytes(path), CacheRecordJsonContext.Default.CacheRecord);
         }
         catch (JsonException)
         {
