@@ -18,6 +18,7 @@ public static class PlayerApp
             Engine.Reset();
             MainThread.Install();
             DataPaths.Root = options.DataRoot ?? System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "kesto");
+            StartupProfile.Start(options.Headless);
             var profile = options.DeviceProfile is null ? new DeviceProfile() : Kesto.DeviceProfile.Load(options.DeviceProfile);
             Device.Current = new ProfileDevice(profile, DesktopUrlOpener.Open);
             PlayerRuntime.Configure(settings);

@@ -7,32 +7,70 @@ using Newtonsoft.Json;
 namespace Kesto.Player;
 
 /// <summary>
-/// Compiles and initialises, on a pool thread, the code that the start and the boot's first steps need (the settings'
-/// and the launcher's JSON, the package manifest, hashing, signature checks with the PEM key), while the main thread
-/// reads the command line, sets up the engine and loads the boot scene, so that those steps do not wait for it.
+/// Compiles and initialises, side by side on other threads, the code that the start and the boot's first steps need
+/// (the console, the settings' and the launcher's JSON, the HTTP client, the package manifest, hashing, signature
+/// checks with the PEM key), while the main thread reads the command line, sets up the engine and loads the boot
+/// scene, so that those steps do not wait for it.
 /// </summary>
 internal static class StartupWarmup
 {
-    public static void Start() => ThreadPool.UnsafeQueueUserWorkItem(static _ => Run(), null);
+    private static readonly byte[] WarmUpManifest = """
+        {"format": 1, "package": "warm-up", "version": "v0", "release": 1,
+         "files": [{"name": "f", "size": 0, "crc32": 0, "sha256": "0000000000000000000000000000000000000000000000000000000000000000"}],
+         "assets": [{"address": "a", "kind": "text", "file": "f"}]}
+        """u8.ToArray();
+
+    /// <summary>
+    /// Costs the main thread one thread start: that thread starts the thread pool itself, hands it the other pieces
+    /// and warms the console and the settings' reader, which the main thread needs first.
+    /// </summary>
+    public static void Start() => new Thread(Run) { IsBackground = true, Name = "Start-up warm-up" }.Start();
 
     private static void Run()
     {
+        Queue(WarmLauncherJson);
+        Queue(() => WebCall.WarmUpAsync().GetAwaiter().GetResult());
+        Queue(WarmPackageChecks);
+        Guard(WarmConsoleAndSettings);
+    }
+
+    private static void Queue(Action warm) => ThreadPool.UnsafeQueueUserWorkItem(Guard, warm, preferLocal: false);
+
+    private static void Guard(Action warm)
+    {
         try
         {
-            _ = JsonNode.Parse("""{"warm-up": ["text", 1, true]}""", documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
-            var config = JsonConvert.DeserializeObject<DrelBoot.ServerConfig>(JsonConvert.SerializeObject(new DrelBoot.ServerConfig()));
-            _ = JsonConvert.SerializeObject(new Dictionary<string, string?> { ["v"] = config?.Channel });
-            _ = JsonConvert.DeserializeObject<Dictionary<string, List<string>>>("""{"meta":[],"game":[]}""");
-            var file = new PackageFile("warm-up", 0, 0, new string('0', 64));
-            _ = ManifestFormat.Read(ManifestFormat.Write(new PackageManifest("warm-up", "v0", [file], [new PackageAsset("warm-up", AssetKind.Text, file.Name)])));
-            using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
-            using var publicKey = ManifestSignature.ImportPublicKey(key.ExportSubjectPublicKeyInfoPem());
-            var data = SHA256.HashData(new byte[64]);
-            _ = publicKey.VerifyData(data, key.SignData(data, HashAlgorithmName.SHA256), HashAlgorithmName.SHA256);
+            warm();
         }
         catch (Exception e)
         {
             Log.Warning($"Start-up warm-up failed: {e.Message}");
         }
+    }
+
+    private static void WarmConsoleAndSettings()
+    {
+        _ = Console.Out;
+        _ = JsonNode.Parse("""{"warm-up": ["text", 1, true]}""", documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
+    }
+
+    // The records that the boot logs, sends and reads, each once each way.
+    private static void WarmLauncherJson()
+    {
+        _ = JsonConvert.SerializeObject(new DrelBoot.NativeParameters());
+        var address = JsonConvert.DeserializeObject<Dictionary<string, string>>("""{"DefaultServer":"","StandbyServer":""}""");
+        _ = JsonConvert.SerializeObject(address);
+        var config = JsonConvert.DeserializeObject<DrelBoot.ServerConfig>(JsonConvert.SerializeObject(new DrelBoot.ServerConfig()));
+        _ = JsonConvert.SerializeObject(config);
+        _ = JsonConvert.DeserializeObject<Dictionary<string, List<string>>>("""{"meta":[],"game":[]}""");
+    }
+
+    private static void WarmPackageChecks()
+    {
+        _ = ManifestFormat.Read(WarmUpManifest);
+        using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+        using var publicKey = ManifestSignature.ImportPublicKey(key.ExportSubjectPublicKeyInfoPem());
+        var data = SHA256.HashData(new byte[64]);
+        _ = publicKey.VerifyData(data, key.SignData(data, HashAlgorithmName.SHA256), HashAlgorithmName.SHA256);
     }
 }

@@ -225,7 +225,11 @@ public sealed class ResourcePackage
     private void Queue(int priority, Func<Task> start)
     {
         _pending.Add((priority, _requests++, start));
-        if (_pending.Count == 1) FrameTasks.EveryFrame(StartPending);
+        if (_pending.Count == 1)
+        {
+            FrameTasks.EveryFrame(StartPending);
+            MainThread.RequestFrame();
+        }
     }
 
     private bool StartPending()

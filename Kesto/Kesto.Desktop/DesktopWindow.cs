@@ -35,6 +35,7 @@ public sealed class DesktopWindow : IDisposable
             throw new WindowUnavailableException("No display to open a window on (DISPLAY is not set).");
         }
 
+        SystemFonts.StartLookup();
         Raylib.SetTraceLogLevel(RaylibLogLevel);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(width, height, title);

@@ -36,4 +36,15 @@ public sealed class BootToBusinessTests : IAsyncLifetime
         Assert.DoesNotContain("热更开始", warm.Output);
         Assert.Contains($"Reached scene {Business}", warm.Output);
     }
+
+    [Fact]
+    public async Task AStartLeavesTheRecordOfTheCodeItCompiledUnderTheDataRootForTheNextStart()
+    {
+        var run = await Boot();
+        Assert.True(run.ExitCode == 0, run.Output);
+
+        var record = new FileInfo(Path.Combine(_dataRoot, "startup", "headless.jitprofile"));
+        Assert.True(record.Exists && record.Length > 0, $"{record.FullName} is missing or empty.");
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(_paths.PlayerAssembly)!, "*.jitprofile"));
+    }
 }

@@ -48,6 +48,18 @@ public sealed class AssetLoadTests : PackageTest
     }
 
     [Fact]
+    public void LoadAskedForEndsTheWaitOfAHostThatIdlesBetweenFrames()
+    {
+        var package = Downloaded();
+        Host.Step(1);
+        Assert.False(MainThread.WaitForPostedWork(TimeSpan.Zero));
+
+        var handle = package.LoadTextAsset(Greeting);
+        Assert.True(MainThread.WaitForPostedWork(TimeSpan.Zero));
+        Assert.Equal(OperationStatus.Succeeded, Frames.Await(handle).Status);
+    }
+
+    [Fact]
     public void SceneLoadsThroughTheSceneLoaderReplacingTheLoadedScene()
     {
         var package = Downloaded();

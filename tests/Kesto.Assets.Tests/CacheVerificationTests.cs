@@ -41,6 +41,20 @@ public sealed class CacheVerificationTests : PackageTest
     }
 
     [Fact]
+    public void AdmittedFileHasACompactCamelCaseRecordThatTheNextStartTrusts()
+    {
+        var build = TestPackages.Build(Work, Served, "v1", Content);
+        var downloader = Prepare(InitializeHost());
+        downloader.BeginDownload();
+        Frames.Await(downloader);
+        Engine.Reset();
+
+        var file = build.Manifest.FindFile(build.Manifest.FindAsset("Assets/A")!.File)!;
+        Assert.Equal($$"""{"size":{{file.Size}},"crc32":{{file.Crc32}},"sha256":"{{file.Sha256}}"}""", File.ReadAllText(CachedRecord(file.Name)));
+        Assert.Equal(0, Prepare(InitializeHost()).TotalDownloadCount);
+    }
+
+    [Fact]
     public void BuiltInFilesAreUsedAsTheyAreAndNotDownloaded()
     {
         var builtin = Path.Combine(Work, "builtin");

@@ -83,4 +83,17 @@ public sealed class WebCallTests : IDisposable
             await Assert.ThrowsAsync<InvalidDataException>(() => call.SendAsync((_, _) => throw new InvalidDataException("the reader's own")));
         }
     }
+
+    [Fact]
+    public async Task The_warm_up_exchanges_with_a_listener_of_its_own_and_later_calls_reach_their_server()
+    {
+        _server.Answer("/answer", 200, "real");
+
+        await WebCall.WarmUpAsync();
+        using var call = new WebCall("GET", Url);
+        var answer = await call.SendAsync();
+
+        Assert.Equal((200, "real"), (answer.Status, answer.Text));
+        Assert.Single(_server.Requests);
+    }
 }

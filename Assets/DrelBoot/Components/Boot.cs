@@ -78,10 +78,12 @@ public partial class Boot : Component
         GlobalService.Log(string.Format("热更结束,耗时:{0}毫秒", _downloadWatch.ElapsedMilliseconds));
     }
 
+    // A cancelled timer ends quietly, without an exception thrown and caught on the way into the business scene.
     private async Task WaitForBootTimeout(CancellationToken cancellation)
     {
-        await FrameTasks.Delay(BootTimeoutSeconds * 1000, cancellation);
-        OnBootTimeout();
+        var delay = FrameTasks.Delay(BootTimeoutSeconds * 1000, cancellation);
+        await delay.ConfigureAwait(ConfigureAwaitOptions.ContinueOnCapturedContext | ConfigureAwaitOptions.SuppressThrowing);
+        if (delay.IsCompletedSuccessfully) OnBootTimeout();
     }
 
     private void OnBootTimeout()

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 
 namespace Kesto.Assets;
 
@@ -8,27 +7,19 @@ public static class ManifestFormat
 {
     public const int CurrentFormat = 1;
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        WriteIndented = true,
-        Converters = { new JsonStringEnumConverter(JsonNamingPolicy.CamelCase) },
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
-    };
-
     public static byte[] Write(PackageManifest manifest) =>
         JsonSerializer.SerializeToUtf8Bytes(
-            new Document(CurrentFormat, manifest.Package, manifest.Version, manifest.Release, [.. manifest.Files], [.. manifest.Assets]),
-            Options);
+            new ManifestDocument(CurrentFormat, manifest.Package, manifest.Version, manifest.Release, [.. manifest.Files], [.. manifest.Assets]),
+            ManifestJsonContext.Default.ManifestDocument);
 
     /// <summary>Reads a manifest, refusing one that names a file unsafely or contradicts itself.</summary>
     /// <exception cref="InvalidDataException">The bytes are not a valid manifest.</exception>
     public static PackageManifest Read(ReadOnlySpan<byte> bytes)
     {
-        Document? document;
+        ManifestDocument? document;
         try
         {
-            document = JsonSerializer.Deserialize<Document>(bytes, Options);
+            document = JsonSerializer.Deserialize(bytes, ManifestJsonContext.Default.ManifestDocument);
         }
         catch (JsonException e)
         {
@@ -79,7 +70,4 @@ public static class ManifestFormat
         }
         return new PackageManifest(document.Package!, document.Version!, document.Files, document.Assets, document.Release);
     }
-
-    // The release number came after the first stores: they skip it, and a manifest without it reads as release 0.
-    private sealed record Document(int Format, string? Package, string? Version, long Release, List<PackageFile>? Files, List<PackageAsset>? Assets);
 }

@@ -11,8 +11,6 @@ namespace Kesto.Assets;
 /// </summary>
 internal sealed class PackageCache
 {
-    private static readonly JsonSerializerOptions RecordJson = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
-
     private readonly ConcurrentDictionary<string, CacheRecord> _records = new(StringComparer.Ordinal);
     private readonly string _files;
     private readonly string _recordFolder;
@@ -77,7 +75,7 @@ internal sealed class PackageCache
         File.Move(temporaryPath, Path.Combine(_files, name), overwrite: true);
         var record = new CacheRecord(file.Size, file.Crc32, file.Sha256);
         var recordTemp = Path.Combine(_temp, $"{name}.{Guid.NewGuid():N}.record");
-        File.WriteAllBytes(recordTemp, JsonSerializer.SerializeToUtf8Bytes(record, RecordJson));
+        File.WriteAllBytes(recordTemp, JsonSerializer.SerializeToUtf8Bytes(record, CacheRecordJsonContext.Default.CacheRecord));
         File.Move(recordTemp, Path.Combine(_recordFolder, name), overwrite: true);
         _records[name] = record;
     }
@@ -120,7 +118,7 @@ internal sealed class PackageCache
         if (!File.Exists(path)) return null;
         try
         {
-            return JsonSerializer.Deserialize<CacheRecord>(File.ReadAllBytes(path), RecordJson);
+            return JsonSerializer.Deserialize(File.ReadAllBytes(path), CacheRecordJsonContext.Default.CacheRecord);
         }
         catch (JsonException)
         {

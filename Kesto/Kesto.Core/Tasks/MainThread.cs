@@ -28,11 +28,18 @@ public static class MainThread
 
     /// <summary>
     /// For a host that idles between frames: waits until work is ready for the next frame or the time has passed;
-    /// true when work came. Ready work is what another thread posts (an answer that arrived, a finished file read)
-    /// and the continuation of an awaited step, queued through <see cref="Context"/>. What the main thread queues with
-    /// <see cref="Post"/> does not end the wait, so per-frame polls do not keep the host busy.
+    /// true when work came. Ready work is what another thread posts (an answer that arrived, a finished file read),
+    /// the continuation of an awaited step, queued through <see cref="Context"/>, and what <see cref="RequestFrame"/>
+    /// announces. What the main thread queues with <see cref="Post"/> does not end the wait, so per-frame polls do not
+    /// keep the host busy.
     /// </summary>
     public static bool WaitForPostedWork(TimeSpan timeout) => WorkReady.Wait(timeout);
+
+    /// <summary>
+    /// Ends a host's wait for the next frame at once: for work that is lined up to start in the next frame and has
+    /// nothing to wait for, such as an asset load.
+    /// </summary>
+    public static void RequestFrame() => WorkReady.Set();
 
     private static void Enqueue(SendOrPostCallback callback, object? state, bool ready)
     {

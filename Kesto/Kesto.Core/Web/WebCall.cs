@@ -18,6 +18,8 @@ public sealed class WebCall : IDisposable
     /// <summary>The HTTP client's own default time-out, which a call keeps unless it sets another.</summary>
     private static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(100);
 
+    private static readonly TimeSpan WarmUpTimeout = TimeSpan.FromSeconds(5);
+
     private static readonly HashSet<string> ContentHeaderNames = new(StringComparer.OrdinalIgnoreCase)
     {
         "Allow", "Content-Disposition", "Content-Encoding", "Content-Language", "Content-Length", "Content-Location",
@@ -87,6 +89,27 @@ public sealed class WebCall : IDisposable
         ExchangeAsync((response, status, token) => StreamAsync(response, status, readBody, token), cancellation);
 
     public void Dispose() => _request.Dispose();
+
+    /// <summary>
+    /// Starts the process's HTTP client up before the app's first request needs it: its handler, its sockets and the
+    /// compiled code of a buffered and of a streamed exchange, against a listener of its own on loopback, so no server
+    /// is asked anything. Meant for a pool thread at start; its failures are of no consequence to later calls.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">An exchange did not end as the listener answers.</exception>
+    public static async Task WarmUpAsync()
+    {
+        await using var answerer = new LoopbackAnswerer();
+        using (var post = new WebCall("POST", answerer.Url) { Timeout = WarmUpTimeout, ReadsErrorBodies = true })
+        {
+            post.SetBody("{}"u8.ToArray());
+            post.SetHeader("Content-Type", "application/json");
+            var answer = await post.SendAsync().ConfigureAwait(false);
+            if (answer.Text != "{}") throw new InvalidOperationException($"The warm-up exchange failed: {answer.Error ?? answer.Status.ToString(CultureInfo.InvariantCulture)}");
+        }
+        using var get = new WebCall("GET", new Uri(answerer.Url)) { Timeout = WarmUpTimeout };
+        var streamed = await get.SendAsync(static (body, cancellation) => body.CopyToAsync(Stream.Null, cancellation)).ConfigureAwait(false);
+        if (!streamed.IsSuccessStatus) throw new InvalidOperationException($"The warm-up exchange failed: {streamed.Error ?? streamed.Status.ToString(CultureInfo.InvariantCulture)}");
+    }
 
     private async Task<WebAnswer> ExchangeAsync(
         Func<HttpResponseMessage, WebAnswer, CancellationToken, Task<WebAnswer>> read, CancellationToken cancellation)

@@ -15,12 +15,15 @@ internal static class SystemFonts
         (":lang=zh-tw", []),
     ];
 
-    private static IReadOnlyList<string>? _files;
+    private static readonly Lazy<IReadOnlyList<string>> Found = new(Find, LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>Usable font files, Latin first, then CJK; distinct and existing.</summary>
-    public static IReadOnlyList<string> Files => _files ??= Find();
+    public static IReadOnlyList<string> Files => Found.Value;
 
-    private static List<string> Find()
+    /// <summary>Starts the lookup on a pool thread, so that it runs while the window opens rather than in the first frame.</summary>
+    public static void StartLookup() => ThreadPool.UnsafeQueueUserWorkItem(static _ => _ = Found.Value, null);
+
+    private static IReadOnlyList<string> Find()
     {
         var files = new List<string>();
         // The lookups run side by side: each starts a process, and the first drawn frame waits for them.
