@@ -1,3 +1,5 @@
+using System.Reflection.Metadata;
+using System.Reflection.PortableExecutable;
 using System.Security.Cryptography;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -8,9 +10,9 @@ namespace Kesto.Player;
 
 /// <summary>
 /// Compiles and initialises, side by side on other threads, the code that the start and the boot's first steps need
-/// (the console, the settings' and the launcher's JSON, the HTTP client, the package manifest, hashing, signature
-/// checks with the PEM key), while the main thread reads the command line, sets up the engine and loads the boot
-/// scene, so that those steps do not wait for it.
+/// (the console, the JSON of the settings, the preferences and the launcher's records, the HTTP client, the package
+/// manifest, signature checks with the PEM key, file hashes and code module images), while the main thread reads the
+/// command line, sets up the engine and loads the boot scene, so that those steps do not wait for it.
 /// </summary>
 internal static class StartupWarmup
 {
@@ -48,10 +50,13 @@ internal static class StartupWarmup
         }
     }
 
+    // The settings and the preferences are read and written as JSON nodes.
     private static void WarmConsoleAndSettings()
     {
         _ = Console.Out;
-        _ = JsonNode.Parse("""{"warm-up": ["text", 1, true]}""", documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
+        var node = JsonNode.Parse("""{"warm-up": ["text", 1, true]}""", documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
+        using var writer = new Utf8JsonWriter(Stream.Null);
+        new JsonObject { ["strings"] = new JsonObject { ["warm-up"] = node!["warm-up"]![0]!.GetValue<string>() }, ["ints"] = new JsonObject() }.WriteTo(writer);
     }
 
     // The records that the boot logs, sends and reads, each once each way.
@@ -65,6 +70,8 @@ internal static class StartupWarmup
         _ = JsonConvert.DeserializeObject<Dictionary<string, List<string>>>("""{"meta":[],"game":[]}""");
     }
 
+    // The manifest check, then what every file read from the package goes through: an asynchronous read, its
+    // CRC-32 and SHA-256, and for a code module the reading of its image's metadata.
     private static void WarmPackageChecks()
     {
         _ = ManifestFormat.Read(WarmUpManifest);
@@ -72,5 +79,11 @@ internal static class StartupWarmup
         using var publicKey = ManifestSignature.ImportPublicKey(key.ExportSubjectPublicKeyInfoPem());
         var data = SHA256.HashData(new byte[64]);
         _ = publicKey.VerifyData(data, key.SignData(data, HashAlgorithmName.SHA256), HashAlgorithmName.SHA256);
+        var module = File.ReadAllBytesAsync(typeof(Kesto.Modules.CodeModules).Assembly.Location).GetAwaiter().GetResult();
+        _ = System.IO.Hashing.Crc32.HashToUInt32(module);
+        _ = Convert.ToHexStringLower(SHA256.HashData(module));
+        using var image = new PEReader(new MemoryStream(module, writable: false), PEStreamOptions.PrefetchEntireImage);
+        var metadata = image.GetMetadataReader();
+        _ = metadata.GetGuid(metadata.GetModuleDefinition().Mvid);
     }
 }
