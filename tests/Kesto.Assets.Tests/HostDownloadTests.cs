@@ -215,7 +215,8 @@ public sealed class HostDownloadTests : PackageTest
 
     // Steps frames of one second while the one transfer left stalls, until it is abandoned; gives the
     // frame seconds that took. The stalled bytes may reach the client a little after the server sent
-    // them, so the count may start a frame late.
+    // them, so the count may start a frame late. The transfer's own thread ends it after the abandon, so each
+    // frame gives it a moment, long enough on a busy machine, before the next frame counts.
     private static int SecondsUntilAbandoned()
     {
         var seconds = 0;
@@ -223,7 +224,7 @@ public sealed class HostDownloadTests : PackageTest
         {
             Engine.Step(1f);
             seconds++;
-            SpinWait.SpinUntil(() => TransferWatch.Watching == 0, 5);
+            SpinWait.SpinUntil(() => TransferWatch.Watching == 0, 100);
         }
         return seconds;
     }
