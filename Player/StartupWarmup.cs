@@ -23,8 +23,8 @@ internal static class StartupWarmup
         """u8.ToArray();
 
     /// <summary>
-    /// Costs the main thread one thread start: that thread starts the thread pool itself, hands it the other pieces
-    /// and warms the console and the settings' reader, which the main thread needs first.
+    /// Costs the main thread one thread start: that thread starts the thread pool itself, hands it the other pieces,
+    /// warms the console and the settings' reader, which the main thread needs first, then loads the app's assemblies.
     /// </summary>
     public static void Start() => new Thread(Run) { IsBackground = true, Name = "Start-up warm-up" }.Start();
 
@@ -34,6 +34,7 @@ internal static class StartupWarmup
         Queue(() => WebCall.WarmUpAsync().GetAwaiter().GetResult());
         Queue(WarmPackageChecks);
         Guard(WarmConsoleAndSettings);
+        Guard(LoadAppAssemblies);
     }
 
     private static void Queue(Action warm) => ThreadPool.UnsafeQueueUserWorkItem(Guard, warm, preferLocal: false);
@@ -57,6 +58,17 @@ internal static class StartupWarmup
         var node = JsonNode.Parse("""{"warm-up": ["text", 1, true]}""", documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
         using var writer = new Utf8JsonWriter(Stream.Null);
         new JsonObject { ["strings"] = new JsonObject { ["warm-up"] = node!["warm-up"]![0]!.GetValue<string>() }, ["ints"] = new JsonObject() }.WriteTo(writer);
+    }
+
+    // The assemblies that the set-up and the boot scene's components live in: with them loaded, finding a scene's
+    // component types by name loads nothing on the main thread.
+    private static void LoadAppAssemblies()
+    {
+        _ = typeof(Kesto.UI.Canvas).Assembly;
+        _ = typeof(Kesto.Android.AndroidRuntime).Assembly;
+        _ = typeof(MainScripts.Network).Assembly;
+        _ = typeof(NQ.UI.SnapScrollerPlugin.SnapScroller).Assembly;
+        _ = typeof(ZUVOSDK_Android.Tools).Assembly;
     }
 
     // The records that the boot logs, sends and reads, each once each way.
