@@ -26,7 +26,7 @@ public sealed class NetworkSettings
         }
         try
         {
-            return JsonSerializer.Deserialize<NetworkSettings>(File.ReadAllText(path))
+            return JsonSerializer.Deserialize(File.ReadAllText(path), NetworkSettingsJsonContext.Default.NetworkSettings)
                    ?? throw new InvalidDataException($"Game API settings at {path} hold null.");
         }
         catch (JsonException e)

@@ -11,6 +11,9 @@ namespace Kesto;
 /// </summary>
 internal sealed class LoopbackAnswerer : IAsyncDisposable
 {
+    /// <summary>The most of one request that is read, its head and the body it announces together.</summary>
+    internal const int MaxRequestBytes = 64 * 1024;
+
     private static readonly byte[] Answer = Encoding.ASCII.GetBytes(
         "HTTP/1.1 200 OK\r\nContent-Type: application/json; charset=utf-8\r\nContent-Length: 2\r\nConnection: close\r\n\r\n{}");
 
@@ -41,31 +44,35 @@ internal sealed class LoopbackAnswerer : IAsyncDisposable
         {
             using var client = await _listener.AcceptTcpClientAsync(_stop.Token).ConfigureAwait(false);
             var stream = client.GetStream();
-            await ReadRequestAsync(stream, _stop.Token).ConfigureAwait(false);
-            await stream.WriteAsync(Answer, _stop.Token).ConfigureAwait(false);
+            if (await ReadRequestAsync(stream, _stop.Token).ConfigureAwait(false))
+                await stream.WriteAsync(Answer, _stop.Token).ConfigureAwait(false);
         }
     }
 
     // The head up to its blank line, then as many body bytes as it announces, so that closing loses nothing unread.
-    private static async Task ReadRequestAsync(NetworkStream stream, CancellationToken cancellation)
+    // False when the peer stops first, or when the request would pass MaxRequestBytes: any local process may connect.
+    private static async Task<bool> ReadRequestAsync(NetworkStream stream, CancellationToken cancellation)
     {
         var received = new List<byte>();
         var buffer = new byte[4096];
         int headEnd;
         while ((headEnd = HeadEnd(received)) < 0)
         {
+            if (received.Count >= MaxRequestBytes) return false;
             var read = await stream.ReadAsync(buffer, cancellation).ConfigureAwait(false);
-            if (read == 0) return;
+            if (read == 0) return false;
             received.AddRange(buffer.AsSpan(0, read));
         }
         var bodyLength = BodyLength(Encoding.ASCII.GetString([.. received[..headEnd]]));
+        if ((long)headEnd + bodyLength > MaxRequestBytes) return false;
         var body = received.Count - headEnd;
         while (body < bodyLength)
         {
             var read = await stream.ReadAsync(buffer, cancellation).ConfigureAwait(false);
-            if (read == 0) return;
+            if (read == 0) return false;
             body += read;
         }
+        return true;
     }
 
     private static int HeadEnd(List<byte> received)
