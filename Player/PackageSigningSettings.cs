@@ -5,7 +5,7 @@ namespace Kesto.Player;
 /// <summary>
 /// How the app trusts remote resource packages: the manifest key, or a developer's explicit opt-out, handed to the
 /// package manager. Without a key every remote package is refused, so every start without one says so, or warns
-/// that the opt-out is on.
+/// that the opt-out is on. A key that the signature check could not use stops the player at start.
 /// </summary>
 internal static class PackageSigningSettings
 {
@@ -15,6 +15,10 @@ internal static class PackageSigningSettings
     public static void Apply(PlayerSettings settings)
     {
         var key = settings.GetString(KeySetting);
+        if (key is not null && ManifestSignature.PublicKeyProblem(key) is { } problem)
+        {
+            throw settings.Invalid(KeySetting, $"must be an ECDSA P-256 public key in PEM form: {problem}");
+        }
         var acceptUnsigned = settings.GetBool(OptOutSetting);
         PackageManager.Trust = new ManifestTrust(key, acceptUnsigned);
         var warning = (key is not null, acceptUnsigned) switch

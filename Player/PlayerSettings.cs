@@ -19,7 +19,14 @@ public sealed class PlayerSettings
 
     public string BootScene => GetString("bootScene") ?? "Assets/DrelBoot/Scenes/Boot";
 
-    public string? GetString(string key) => _root[key]?.GetValue<string>();
+    /// <summary>A text setting; none when absent.</summary>
+    /// <exception cref="InvalidDataException">The value is not a JSON string.</exception>
+    public string? GetString(string key) => _root[key] switch
+    {
+        null => null,
+        JsonValue value when value.GetValueKind() is JsonValueKind.String => value.GetValue<string>(),
+        _ => throw Invalid(key, "must be a text."),
+    };
 
     /// <summary>A true-or-false setting; false when absent.</summary>
     /// <exception cref="InvalidDataException">The value is not a JSON true or false.</exception>
@@ -27,8 +34,11 @@ public sealed class PlayerSettings
     {
         null => false,
         JsonValue value when value.GetValueKind() is JsonValueKind.True or JsonValueKind.False => value.GetValue<bool>(),
-        _ => throw new InvalidDataException($"{_path ?? "settings"}: \"{key}\" must be true or false."),
+        _ => throw Invalid(key, "must be true or false."),
     };
+
+    /// <summary>The error that stops the player on a setting's value: the file, the setting and the reason.</summary>
+    public InvalidDataException Invalid(string key, string reason) => new($"{_path ?? "settings"}: \"{key}\" {reason}");
 
     public static PlayerSettings Load(string? path)
     {

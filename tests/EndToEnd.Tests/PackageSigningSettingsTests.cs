@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using System.Text.Json.Nodes;
 using Kesto.Demo;
 
@@ -66,5 +67,32 @@ public sealed class PackageSigningSettingsTests : IAsyncLifetime
 
         Assert.Equal(1, run.ExitCode);
         Assert.Contains("\"acceptUnsignedPackages\" must be true or false.", run.Output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task AManifestKeyTheSignatureCheckCannotUseStopsThePlayerBeforeTheBootWithOneLineThatSaysWhy()
+    {
+        using var p384 = ECDsa.Create(ECCurve.NamedCurves.nistP384);
+        using var brainpool = ECDsa.Create(ECCurve.NamedCurves.brainpoolP256r1);
+        using var p256 = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+        using var rsa = RSA.Create(2048);
+        const string NotAKey = "must be an ECDSA P-256 public key in PEM form: ";
+        var cases = new (string Name, JsonNode Value, string Reason)[]
+        {
+            ("a number", 5, "must be a text."),
+            ("garbage", "garbage", NotAKey + "it holds no PEM block."),
+            ("a P-384 key", p384.ExportSubjectPublicKeyInfoPem(), NotAKey + "its curve is ECDSA_P384, not P-256."),
+            ("another 256-bit curve", brainpool.ExportSubjectPublicKeyInfoPem(), NotAKey + "its curve is brainpoolP256r1, not P-256."),
+            ("the private key", p256.ExportPkcs8PrivateKeyPem(), NotAKey + "it holds a \"PRIVATE KEY\" block, not a \"PUBLIC KEY\"."),
+            ("an RSA key", rsa.ExportSubjectPublicKeyInfoPem(), NotAKey + "it is not an ECDSA public key."),
+            ("two keys", p256.ExportSubjectPublicKeyInfoPem() + "\n" + p384.ExportSubjectPublicKeyInfoPem(), NotAKey + "it holds more than one PEM block."),
+        };
+        foreach (var (name, value, reason) in cases)
+        {
+            var run = await Boot(new JsonObject { ["manifestPublicKey"] = value }, timeoutSeconds: 8);
+
+            Assert.True(run.ExitCode == 1, $"{name}: exit code {run.ExitCode}\n{run.Output}");
+            Assert.Equal($"[error] {Path.Combine(_work, "settings.json")}: \"manifestPublicKey\" {reason}", run.Output.Trim());
+        }
     }
 }

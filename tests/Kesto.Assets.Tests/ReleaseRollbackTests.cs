@@ -1,4 +1,7 @@
+using System.Diagnostics;
+using System.Security.Cryptography;
 using System.Text;
+using Kesto.TestSupport;
 
 namespace Kesto.Assets.Tests;
 
@@ -104,5 +107,99 @@ public sealed class ReleaseRollbackTests : PackageTest
         Assert.Contains(Host.Log.Entries, e => e.Level == LogLevel.Warning && e.Text.EndsWith("accepted-release holds no release number (\"12ab\"); the next accepted manifest sets it again.", StringComparison.Ordinal));
         Assert.Equal(OperationStatus.Succeeded, Update(package, "v1").Status);
         Assert.Equal("100", StoredRelease);
+    }
+
+    [Fact]
+    public void OnlyAManifestWhoseSignatureWasVerifiedRaisesTheFloor()
+    {
+        ManifestKey = null;
+        AcceptUnsigned = true;
+        TestPackages.Build(Work, Served, "u1", Content("u1"), sign: false, release: 9_000_000_000_000_000_000);
+        Assert.Equal(OperationStatus.Succeeded, Update(InitializeHost(), "u1").Status);
+        Assert.False(File.Exists(Path.Combine(CacheRoot, "accepted-release")));
+
+        Engine.Reset();
+        ManifestKey = TestSigningKey.PublicPem;
+        AcceptUnsigned = false;
+        TestPackages.Build(Work, Served, "s1", Content("s1"), release: 100);
+        var signed = Update(InitializeHost(), "s1");
+        Assert.True(signed.Status == OperationStatus.Succeeded, signed.Error);
+        Assert.Equal("100", StoredRelease);
+    }
+
+    [Fact]
+    public void AMissingOrUnreadableFloorIsSetAgainFromTheCachedManifestsThatVerifyWithTheKey()
+    {
+        using var otherKey = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+        var cases = new (string Name, Action<string> Damage, string Warning)[]
+        {
+            ("missing", File.Delete, "accepted-release is missing; it is set again to 200, the highest release among the cached manifests that verify."),
+            ("garbage", path => File.WriteAllText(path, "12ab"), "accepted-release holds no release number (\"12ab\"); it is set again to 200, the highest release among the cached manifests that verify."),
+        };
+        foreach (var (name, damage, warning) in cases)
+        {
+            Engine.Reset();
+            if (Directory.Exists(CacheRoot)) Directory.Delete(CacheRoot, recursive: true);
+            TestPackages.Build(Work, Served, "v2", Content("v2"), release: 200);
+            Assert.Equal(OperationStatus.Succeeded, Update(InitializeHost(), "v2").Status);
+            CacheManifestSignedWith(otherKey, "x9", release: 900);
+            damage(Path.Combine(CacheRoot, "accepted-release"));
+
+            Engine.Reset();
+            var restarted = InitializeHost();
+
+            Assert.Contains(Host.Log.Entries, e => e.Level == LogLevel.Warning && e.Text.EndsWith(warning, StringComparison.Ordinal));
+            Assert.Equal("200", StoredRelease);
+            TestPackages.Build(Work, Served, "e1", Content("e1"), release: 100);
+            Assert.Equal(
+                "DefaultPackage_e1.json failed the release check: release 100 is lower than 200, the highest this device has accepted.",
+                Update(restarted, "e1").Error);
+            TestPackages.Build(Work, Served, "v3", Content("v3"), release: 300);
+            Assert.True(Update(restarted, "v3").Status == OperationStatus.Succeeded, name);
+        }
+    }
+
+    [Fact]
+    public void AFloorThatAnotherPlayerOnTheSameDataRootRaisedIsNeitherLoweredNorPassed()
+    {
+        TestPackages.Build(Work, Served, "v1", Content("v1"), release: 100);
+        var package = InitializeHost();
+        Assert.Equal(OperationStatus.Succeeded, Update(package, "v1").Status);
+
+        TestPackages.Build(Work, Served, "v3", Content("v3"), release: 300);
+        Assert.Contains("done Succeeded", RunSecondPlayer(), StringComparison.Ordinal);
+        Assert.Equal("300", StoredRelease);
+
+        TestPackages.Build(Work, Served, "v2", Content("v2"), release: 200);
+        Assert.Equal(
+            "DefaultPackage_v2.json failed the release check: release 200 is lower than 300, the highest this device has accepted.",
+            Update(package, "v2").Error);
+        Assert.Equal("300", StoredRelease);
+    }
+
+    // A manifest in the cache, with its hash file, signed with a key that is not the device's.
+    private void CacheManifestSignedWith(ECDsa key, string version, long release)
+    {
+        var elsewhere = Path.Combine(Work, "elsewhere");
+        var build = TestPackages.Build(Work, elsewhere, version, Content(version), sign: false, release: release);
+        var manifests = Path.Combine(CacheRoot, "manifests");
+        foreach (var name in new[] { PackageFileNames.Manifest(TestPackages.Package, version), PackageFileNames.Hash(TestPackages.Package, version) })
+        {
+            File.Copy(Path.Combine(build.PackageFolder, name), Path.Combine(manifests, name), overwrite: true);
+        }
+        var manifest = File.ReadAllBytes(Path.Combine(manifests, PackageFileNames.Manifest(TestPackages.Package, version)));
+        File.WriteAllText(Path.Combine(manifests, PackageFileNames.Signature(TestPackages.Package, version)), ManifestSignature.Sign(manifest, key));
+    }
+
+    // The package manager of another process on the same cache, brought up to the version the host serves.
+    private string RunSecondPlayer()
+    {
+        var key = Path.Combine(Work, "manifest-key.pem");
+        File.WriteAllText(key, TestSigningKey.PublicPem);
+        var probe = Path.Combine(AppContext.BaseDirectory, "Kesto.Assets.Probe.dll");
+        using var child = Process.Start(new ProcessStartInfo("dotnet", [probe, PackageUrl, CacheRoot, key]) { RedirectStandardOutput = true })!;
+        var output = child.StandardOutput.ReadToEnd();
+        child.WaitForExit();
+        return output;
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 
@@ -6,32 +7,61 @@ namespace Kesto.Assets;
 /// <summary>
 /// The highest release number of a package that this device has accepted, kept in one small file beside the
 /// cache. It is replaced by a rename of a file that has reached the disk, so a process killed at any moment
-/// leaves either the old number or the new one.
+/// leaves either the old number or the new one. Another player on the same data root may raise it at any time,
+/// so every check and every raise reads it again, under a lock that the raises share.
 /// </summary>
 internal sealed class AcceptedRelease(string path, string temporaryFolder)
 {
     public const string FileName = "accepted-release";
 
-    /// <summary>None on a device that has accepted no remote manifest of the package yet.</summary>
-    public long? Highest { get; private set; }
+    // The lock is held for one small write; a holder that is still there after this long has hung.
+    private static readonly TimeSpan LockWait = TimeSpan.FromSeconds(10);
 
-    /// <summary>Reads the stored number; a file that does not hold one is reported and counts as none.</summary>
-    public void Load()
+    private readonly string _lockPath = path + ".lock";
+
+    private long? _highest;
+
+    /// <summary>
+    /// Reads the stored number. A file that is missing or holds no number is set again from the highest release
+    /// among the cached manifests that verify; only a cache that holds none trusts the next manifest on first use.
+    /// </summary>
+    public void Load(Func<long?> highestVerifiedCached)
     {
-        Highest = null;
-        if (!File.Exists(path)) return;
-        var text = File.ReadAllText(path).Trim();
-        if (long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var release))
+        _highest = null;
+        var text = File.Exists(path) ? File.ReadAllText(path).Trim() : null;
+        if (Parse(text) is { } stored)
         {
-            Highest = release;
+            _highest = stored;
             return;
         }
-        Log.Warning($"{path} holds no release number (\"{text}\"); the next accepted manifest sets it again.");
+        var recovered = highestVerifiedCached();
+        if (recovered is { } release) Raise(release);
+        var again = recovered is null
+            ? "the next accepted manifest sets it again."
+            : $"it is set again to {recovered}, the highest release among the cached manifests that verify.";
+        if (text is not null) Log.Warning($"{path} holds no release number (\"{text}\"); {again}");
+        else if (recovered is not null) Log.Warning($"{path} is missing; {again}");
     }
 
-    public void Raise(long release)
+    /// <summary>
+    /// The highest release accepted by now, by this process or another one; none on a device that has accepted no
+    /// signed remote manifest yet.
+    /// </summary>
+    public long? Current()
     {
-        if (release <= Highest) return;
+        _highest = Max(_highest, Parse(ReadStored()));
+        return _highest;
+    }
+
+    /// <summary>
+    /// Stores the release of a verified manifest unless the number stored at this moment is higher. Gives the
+    /// highest release accepted before it, which the manifest is checked against.
+    /// </summary>
+    public long? Raise(long release)
+    {
+        using var held = Lock();
+        var before = Current();
+        if (release <= before) return before;
         var temporary = Path.Combine(temporaryFolder, $"{FileName}.{Guid.NewGuid():N}.part");
         using (var file = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write))
         {
@@ -39,6 +69,42 @@ internal sealed class AcceptedRelease(string path, string temporaryFolder)
             file.Flush(flushToDisk: true);
         }
         File.Move(temporary, path, overwrite: true);
-        Highest = release;
+        _highest = release;
+        return before;
+    }
+
+    private string? ReadStored()
+    {
+        try
+        {
+            return File.ReadAllText(path).Trim();
+        }
+        catch (FileNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    private static long? Parse(string? text) =>
+        long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var release) ? release : null;
+
+    private static long? Max(long? a, long? b) => a is null ? b : b is null ? a : Math.Max(a.Value, b.Value);
+
+    // An exclusive open of the lock file: the runtime takes an advisory lock on it, which the system drops when
+    // its holder ends, killed or not.
+    private FileStream Lock()
+    {
+        var start = Stopwatch.GetTimestamp();
+        while (true)
+        {
+            try
+            {
+                return new FileStream(_lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            }
+            catch (IOException) when (Stopwatch.GetElapsedTime(start) < LockWait && File.Exists(_lockPath))
+            {
+                Thread.Sleep(1);
+            }
+        }
     }
 }

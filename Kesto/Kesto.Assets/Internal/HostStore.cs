@@ -25,7 +25,7 @@ internal sealed class HostStore : PackageStore
 
     public override async Task<PackageManifest?> InitializeAsync()
     {
-        var deleted = await Task.Run(_cache.Open);
+        var deleted = await Task.Run(() => _cache.Open(HighestVerifiedCachedRelease));
         foreach (var name in deleted)
         {
             Log.Warning($"{Package}: cached file {name} failed verification and was deleted.");
@@ -57,7 +57,9 @@ internal sealed class HostStore : PackageStore
         try
         {
             accepted = ManifestCheck.Accept(Package, version, manifest, hash, signature, _publicKey);
-            ManifestCheck.RequireNoRollback(accepted, _cache.AcceptedRelease.Highest);
+            // Without a key the release number is anyone's to choose, so only a verified manifest raises the floor.
+            var floor = _publicKey is null ? _cache.AcceptedRelease.Current() : _cache.AcceptedRelease.Raise(accepted.Release);
+            ManifestCheck.RequireNoRollback(accepted, floor);
         }
         catch (PackageException)
         {
@@ -66,7 +68,6 @@ internal sealed class HostStore : PackageStore
             _cache.DeleteManifestFile(signatureName);
             throw;
         }
-        _cache.AcceptedRelease.Raise(accepted.Release);
         if (fetchedHash) _cache.WriteManifestFile(hashName, hash);
         if (fetchedManifest) _cache.WriteManifestFile(manifestName, manifest);
         if (fetchedSignature) _cache.WriteManifestFile(signatureName, signature!);
@@ -95,6 +96,30 @@ internal sealed class HostStore : PackageStore
             Log.Warning($"{Package}: {e.Message}");
             throw;
         }
+    }
+
+    // The floor of a device whose floor file was lost: only manifests that pass every check with this key count.
+    private long? HighestVerifiedCachedRelease()
+    {
+        if (_publicKey is null) return null;
+        long? highest = null;
+        foreach (var version in _cache.ManifestVersions(Package))
+        {
+            var manifest = _cache.ReadManifestFile(PackageFileNames.Manifest(Package, version));
+            var hash = _cache.ReadManifestFile(PackageFileNames.Hash(Package, version));
+            var signature = _cache.ReadManifestFile(PackageFileNames.Signature(Package, version));
+            if (manifest is null || hash is null || signature is null) continue;
+            try
+            {
+                var release = ManifestCheck.Accept(Package, version, manifest, hash, signature, _publicKey).Release;
+                if (release > (highest ?? long.MinValue)) highest = release;
+            }
+            catch (PackageException)
+            {
+                // A manifest that does not verify says nothing about what this device has accepted.
+            }
+        }
+        return highest;
     }
 
     // A missing signature is refused by the check, like a wrong one.

@@ -33,9 +33,10 @@ internal sealed class PackageCache
 
     /// <summary>
     /// Opens the cache: drops transfers left by an earlier run and every file whose record is missing
-    /// or gives another size. Gives the names deleted.
+    /// or gives another size, then reads the highest accepted release (see <see cref="AcceptedRelease.Load"/>).
+    /// Gives the names deleted.
     /// </summary>
-    public IReadOnlyList<string> Open()
+    public IReadOnlyList<string> Open(Func<long?> highestVerifiedManifest)
     {
         foreach (var folder in new[] { _files, _recordFolder, _manifests }) Directory.CreateDirectory(folder);
         if (Directory.Exists(_temp)) Directory.Delete(_temp, recursive: true);
@@ -59,7 +60,7 @@ internal sealed class PackageCache
         {
             if (!_records.ContainsKey(Path.GetFileName(path))) File.Delete(path);
         }
-        AcceptedRelease.Load();
+        AcceptedRelease.Load(highestVerifiedManifest);
         return deleted;
     }
 
@@ -94,6 +95,19 @@ internal sealed class PackageCache
         File.Delete(Path.Combine(_recordFolder, name));
         File.Delete(Path.Combine(_files, name));
         throw new PackageException($"Cached file no longer matches the manifest: {mismatch} It was deleted with its record, so the next download fetches it again.");
+    }
+
+    /// <summary>The versions of the package whose manifest is in the cache.</summary>
+    public IEnumerable<string> ManifestVersions(string package)
+    {
+        var pattern = PackageFileNames.Manifest(package, "*");
+        var before = pattern.IndexOf('*');
+        var after = pattern.Length - before - 1;
+        foreach (var path in Directory.EnumerateFiles(_manifests, pattern))
+        {
+            var version = Path.GetFileName(path)[before..^after];
+            if (PlainName.IsValid(version)) yield return version;
+        }
     }
 
     public byte[]? ReadManifestFile(string name)
