@@ -7,7 +7,7 @@ namespace Kesto.Desktop.Tests;
 /// Real X pointer events on a real window: every press and release reaches the UI, also those that arrive
 /// together between two frames, as a touchpad tap, a fast mouse or an automation tool sends them.
 /// </summary>
-public class WindowPointerTests
+public class WindowPointerTests : IClassFixture<PrivateXServer>
 {
     private const string Title = "Pointer events";
 
@@ -28,7 +28,6 @@ public class WindowPointerTests
     [MemberData(nameof(Gestures))]
     public void Every_press_and_release_reaches_what_it_hits_in_order_where_it_happened(string gesture, string told)
     {
-        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "Window tests need an X display (./test starts Xvfb).");
         using var host = new HeadlessHost();
         using var window = DesktopWindow.Open(Title, 320, 180);
         var target = HalfWindowWithImage(new Vector2(0, 0), new Vector2(0.5f, 1)).AddComponent<PointerRecorder>();
