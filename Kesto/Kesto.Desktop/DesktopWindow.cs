@@ -42,6 +42,7 @@ public sealed class DesktopWindow : IDisposable
         if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("The window could not be opened.");
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(KeyboardKey.Escape);
+        MouseButtonEvents.Listen();
         var rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         _displayRate = rate > 0 ? rate : 60;
         Raylib.SetTargetFPS(_displayRate);
@@ -100,6 +101,7 @@ public sealed class DesktopWindow : IDisposable
     public void Frame(float deltaSeconds)
     {
         _audio?.Update();
+        MouseButtonEvents.StartFrame();
         Engine.Step(deltaSeconds, _draw);
     }
 

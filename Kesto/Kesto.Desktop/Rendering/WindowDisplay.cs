@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace Kesto.Desktop;
 
 /// <summary>
-/// The window as the UI's display: its size, the mouse (or first touch) as the pointer, text measured with
+/// The window as the UI's display: its size, the mouse (or first touch) as the pointer with every press and release, text measured with
 /// the glyphs it draws, and the last drawn frame read back from the frame target.
 /// </summary>
 internal sealed class WindowDisplay(DesktopWindow window) : IDisplay
@@ -32,6 +32,13 @@ internal sealed class WindowDisplay(DesktopWindow window) : IDisplay
             }
             return new PointerState(new Vector2(position.X, Height - position.Y), pressed);
         }
+    }
+
+    public bool TryTakePointerChange(out PointerState change)
+    {
+        var taken = MouseButtonEvents.TryTake(out var position, out var pressed);
+        change = new PointerState(new Vector2(position.X, Height - position.Y), pressed);
+        return taken;
     }
 
     public Vector2 MeasureText(string text, Kesto.UI.Font font, float fontSize) =>

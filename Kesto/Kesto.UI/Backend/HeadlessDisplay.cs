@@ -26,6 +26,13 @@ public sealed class HeadlessDisplay(int width = 1280, int height = 720) : IDispl
 
     public void Release() => Pointer = Pointer with { Pressed = false };
 
+    /// <summary>The pointer is set between frames here, so each frame sees it as it was set last.</summary>
+    public bool TryTakePointerChange(out PointerState change)
+    {
+        change = default;
+        return false;
+    }
+
     public Vector2 MeasureText(string text, Font font, float fontSize)
     {
         float widest = 0, line = 0;

@@ -16,6 +16,12 @@ public interface IDisplay
     /// <summary>The pointer as it is at the start of this frame.</summary>
     PointerState Pointer { get; }
 
+    /// <summary>
+    /// Takes the oldest press or release, with where it happened, that the display received before this frame
+    /// and not yet given; the ones that come and go between two frames never show in <see cref="Pointer"/>.
+    /// </summary>
+    bool TryTakePointerChange(out PointerState change);
+
     /// <summary>Width and height of one text run (lines split at '\n') at a font size, for layout.</summary>
     Vector2 MeasureText(string text, Font font, float fontSize);
 

@@ -19,7 +19,9 @@ public static class UiFrame
         if (frame == _updatedFrame) return;
         _updatedFrame = frame;
         foreach (var canvas in Canvas.InDrawOrder) canvas.FitToDisplay();
-        PointerEvents.Process(Display.Current.Pointer);
+        var display = Display.Current;
+        while (display.TryTakePointerChange(out var change)) PointerEvents.Process(change);
+        PointerEvents.Process(display.Pointer);
     }
 
     /// <summary>Lays out every canvas unless that already happened in this frame.</summary>
