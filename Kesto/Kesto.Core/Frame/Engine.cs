@@ -12,7 +12,8 @@ public static class Engine
 
     /// <summary>
     /// Runs one frame that lasted <paramref name="unscaledSeconds"/> of real time. A host that draws passes
-    /// <paramref name="draw"/>: it runs after every update, so routines waiting for the end of the frame see it drawn.
+    /// <paramref name="draw"/>: it runs after every update and after what they destroyed is gone, so routines waiting
+    /// for the end of the frame see it drawn.
     /// </summary>
     public static void Step(float unscaledSeconds, Action? draw = null)
     {
@@ -20,7 +21,10 @@ public static class Engine
         FrameEnded?.Invoke();
     }
 
-    /// <summary>Destroys an object with its tree, or one component, at the end of the frame.</summary>
+    /// <summary>
+    /// Destroys an object with its tree, or one component, once the frame's updates have run and before it is drawn;
+    /// from an end-of-frame routine, after those routines.
+    /// </summary>
     public static void Destroy(SceneObject? obj)
     {
         if (obj is not null && !obj.IsDestroyed) World.QueueDestroy(obj);
