@@ -11,9 +11,9 @@ public static class PlayerRuntime
 {
     /// <summary>
     /// The app's assemblies whose components its scenes, and the business scene, name: the engine's UI, the launcher,
-    /// its carousel, the native service bridges and the local games.
+    /// its carousel, the native service bridges and the local games. The start-up warm-up loads these too.
     /// </summary>
-    private static readonly Assembly[] SceneModules =
+    internal static IReadOnlyList<Assembly> SceneModules { get; } =
     [
         typeof(Kesto.UI.Image).Assembly,
         typeof(DrelBoot.Boot).Assembly,

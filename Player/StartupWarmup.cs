@@ -60,15 +60,12 @@ internal static class StartupWarmup
         new JsonObject { ["strings"] = new JsonObject { ["warm-up"] = node!["warm-up"]![0]!.GetValue<string>() }, ["ints"] = new JsonObject() }.WriteTo(writer);
     }
 
-    // The assemblies that the set-up and the boot scene's components live in: with them loaded, finding a scene's
-    // component types by name loads nothing on the main thread.
+    // The assemblies whose components the scenes name, and the emulated Android side that the set-up starts: with
+    // them loaded, the set-up and finding a scene's component types by name load nothing on the main thread.
     private static void LoadAppAssemblies()
     {
-        _ = typeof(Kesto.UI.Canvas).Assembly;
+        _ = PlayerRuntime.SceneModules;
         _ = typeof(Kesto.Android.AndroidRuntime).Assembly;
-        _ = typeof(MainScripts.Network).Assembly;
-        _ = typeof(NQ.UI.SnapScrollerPlugin.SnapScroller).Assembly;
-        _ = typeof(ZUVOSDK_Android.Tools).Assembly;
     }
 
     // The records that the boot logs, sends and reads, each once each way.

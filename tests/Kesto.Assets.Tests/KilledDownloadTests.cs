@@ -52,7 +52,8 @@ public sealed class KilledDownloadTests : PackageTest
                 child.WaitForExit();
             }
             AssertEveryCachedFileVerifies(build);
-            Assert.True(!File.Exists(ReleaseFile) || File.ReadAllText(ReleaseFile) == $"{Release}", $"round {round}: {File.ReadAllText(ReleaseFile)}");
+            var accepted = File.Exists(ReleaseFile) ? File.ReadAllText(ReleaseFile) : null;
+            Assert.True(accepted is null || accepted == $"{Release}", $"round {round}: accepted release \"{accepted}\"");
         }
 
         RestartAndDownload();

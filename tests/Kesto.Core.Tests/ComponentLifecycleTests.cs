@@ -1,3 +1,5 @@
+using System.Collections;
+
 namespace Kesto.Core.Tests;
 
 public class ComponentLifecycleTests
@@ -50,6 +52,40 @@ public class ComponentLifecycleTests
         Assert.Empty(Engine.Roots);
         host.Step();
         Assert.Equal(1, probe.Updates);
+    }
+
+    [Fact]
+    public void WhatAnUpdateDestroysIsGoneBeforeTheDrawAndWhatAnEndOfFrameRoutineDestroysBeforeTheFrameEnds()
+    {
+        using var host = new HeadlessHost();
+        var owner = new SceneObject("o").AddComponent<Probe>();
+        owner.Tag = "o";
+        var inUpdate = new SceneObject("a").AddComponent<Probe>();
+        inUpdate.Tag = "a";
+        var inRoutine = new SceneObject("b").AddComponent<Probe>();
+        inRoutine.Tag = "b";
+        host.Step();
+        Probe.Calls.Clear();
+        owner.OnUpdateAction = p =>
+        {
+            p.OnUpdateAction = null;
+            Engine.Destroy(inUpdate.SceneObject);
+            p.StartRoutine(DestroyAtEnd());
+        };
+
+        Engine.Step(1f / 60f, () => Probe.Calls.Add("draw " + string.Join(",", Engine.Roots.Select(r => r.Name))));
+
+        Assert.Equal(
+            ["o:update", "a:update", "b:update", "o:end", "a:end", "b:end", "a:disable", "a:destroy", "draw o,b", "routine", "b:disable", "b:destroy"],
+            Probe.Calls);
+        Assert.Equal(["o"], Engine.Roots.Select(r => r.Name));
+
+        IEnumerator DestroyAtEnd()
+        {
+            yield return Wait.EndOfFrame;
+            Probe.Calls.Add("routine");
+            Engine.Destroy(inRoutine.SceneObject);
+        }
     }
 
     [Fact]

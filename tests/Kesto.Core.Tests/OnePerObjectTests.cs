@@ -24,6 +24,25 @@ public class OnePerObjectTests
     }
 
     [Fact]
+    public void The_generic_form_refuses_alike_and_gives_the_one_here_only_when_it_is_of_the_asked_type()
+    {
+        using var host = new HeadlessHost();
+        var plain = new SceneObject("Label");
+        var outline = plain.AddComponent<Outline>();
+        var thick = new SceneObject("Label");
+        var thickOutline = thick.AddComponent<ThickOutline>();
+
+        Assert.Null(plain.AddComponent<ThickOutline>());
+        Assert.Same(thickOutline, thick.AddComponent<Outline>());
+
+        Assert.Same(outline, Assert.Single(plain.GetComponents<Outline>()));
+        Assert.Same(thickOutline, Assert.Single(thick.GetComponents<Outline>()));
+        Assert.Equal(
+            [(LogLevel.Error, string.Format(Refusal, "ThickOutline", "Outline")), (LogLevel.Error, string.Format(Refusal, "Outline", "ThickOutline"))],
+            host.Log.Entries.Select(e => (e.Level, e.Text)));
+    }
+
+    [Fact]
     public void Other_components_and_a_new_one_after_the_first_is_destroyed_are_added()
     {
         using var host = new HeadlessHost();

@@ -5,6 +5,8 @@ namespace Kesto.Core.Tests;
 
 public sealed class WebCallTests : IDisposable
 {
+    private const long SocketBufferBytes = 48L << 20;
+
     private readonly LoopbackServer _server = new();
 
     private string Url => _server.Url("/answer");
@@ -13,22 +15,6 @@ public sealed class WebCallTests : IDisposable
 
     private void Answer(Func<HttpContext, Task> handler) => _server.Map("/answer", handler);
 
-    /// <summary>Writes megabytes of 'x' one at a time, with or without the length up front, until the client leaves.</summary>
-    private static async Task WriteMegabytesAsync(HttpContext context, int megabytes, bool announced)
-    {
-        var chunk = new byte[1 << 20];
-        Array.Fill(chunk, (byte)'x');
-        if (announced) context.Response.ContentLength = (long)megabytes * chunk.Length;
-        try
-        {
-            for (var i = 0; i < megabytes; i++)
-                await context.Response.Body.WriteAsync(chunk, context.RequestAborted);
-        }
-        catch (Exception e) when (e is OperationCanceledException or IOException)
-        {
-        }
-    }
-
     [Theory]
     [InlineData(false, false)]
     [InlineData(false, true)]
@@ -36,8 +22,8 @@ public sealed class WebCallTests : IDisposable
     [InlineData(true, true)]
     public async Task A_100_MB_answer_fails_as_too_large_after_reading_no_more_than_the_bound(bool streamed, bool announced)
     {
-        Answer(context => WriteMegabytesAsync(context, 100, announced));
-        using var call = new WebCall("GET", Url);
+        using var server = new CountingAnswerServer(100, announced);
+        using var call = new WebCall("GET", server.Url);
         long read = 0;
 
         var answer = streamed
@@ -51,7 +37,10 @@ public sealed class WebCallTests : IDisposable
 
         Assert.Equal((200, WebFailure.TooLarge, null), (answer.Status, answer.Failure, answer.Text));
         Assert.Equal("The answer is larger than the 4194304 bytes that this request may read.", answer.Error);
-        Assert.InRange(read, 0, WebCall.MaxAnswerBytes);
+        if (streamed) Assert.InRange(read, 0, WebCall.MaxAnswerBytes);
+        // A buffered read is seen only by what the server could send before the call left, which also fills the
+        // loopback sockets' buffers on both ends (Linux lets a receive buffer grow to 32 MiB).
+        Assert.InRange(await server.Sent.WaitAsync(TimeSpan.FromSeconds(30)), 0, WebCall.MaxAnswerBytes + SocketBufferBytes);
     }
 
     [Fact]

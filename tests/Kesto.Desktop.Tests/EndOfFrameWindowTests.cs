@@ -10,19 +10,10 @@ public class EndOfFrameWindowTests
     [Fact]
     public void A_capture_started_in_the_frame_that_paints_blue_after_a_red_frame_is_blue()
     {
-        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "Window tests need an X display (./test starts Xvfb).");
         using var host = new HeadlessHost();
-        using var window = DesktopWindow.Open("End of frame", 320, 180);
-        var canvas = new SceneObject("Canvas");
-        canvas.AddComponent<RectangleTransform>();
-        canvas.AddComponent<Canvas>();
-        var fill = new SceneObject("Fill", canvas);
-        var rect = fill.AddComponent<RectangleTransform>();
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = Vector2.One;
-        rect.SizeDelta = Vector2.Zero;
-        var image = fill.AddComponent<Image>();
-        image.Color = new Color(1, 0, 0);
+        using var window = OpenWindow();
+        var canvas = NewCanvas();
+        var image = FullScreenImage(canvas, new Color(1, 0, 0));
         window.Frame(1f / 60f);
         window.Frame(1f / 60f);
 
@@ -30,9 +21,65 @@ public class EndOfFrameWindowTests
         painter.Image = image;
         window.Frame(1f / 60f);
 
-        var png = Png.Decode(Assert.IsType<byte[]>(painter.Png));
+        Assert.Equal([0, 0, 255], CentrePixel(painter.Png));
+    }
+
+    [Fact]
+    public void A_full_screen_object_destroyed_in_the_frame_of_a_capture_is_not_in_it()
+    {
+        using var host = new HeadlessHost();
+        using var window = OpenWindow();
+        var canvas = NewCanvas();
+        FullScreenImage(canvas, new Color(0, 0, 1));
+        var cover = FullScreenImage(canvas, new Color(1, 0, 0));
+        window.Frame(1f / 60f);
+        window.Frame(1f / 60f);
+
+        var remover = canvas.AddComponent<RemoverWithCapture>();
+        remover.Target = cover.SceneObject;
+        window.Frame(1f / 60f);
+
+        Assert.False(cover.SceneObject.IsLive());
+        Assert.Equal([0, 0, 255], CentrePixel(remover.Png));
+    }
+
+    private static DesktopWindow OpenWindow()
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "Window tests need an X display (./test starts Xvfb).");
+        return DesktopWindow.Open("End of frame", 320, 180);
+    }
+
+    private static SceneObject NewCanvas()
+    {
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<RectangleTransform>();
+        canvas.AddComponent<Canvas>();
+        return canvas;
+    }
+
+    private static Image FullScreenImage(SceneObject canvas, Color color)
+    {
+        var fill = new SceneObject("Fill", canvas);
+        var rect = fill.AddComponent<RectangleTransform>();
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.SizeDelta = Vector2.Zero;
+        var image = fill.AddComponent<Image>();
+        image.Color = color;
+        return image;
+    }
+
+    private static byte[] CentrePixel(byte[]? encoded)
+    {
+        var png = Png.Decode(Assert.IsType<byte[]>(encoded));
         var at = (png.Height / 2 * png.Width + png.Width / 2) * 4;
-        Assert.Equal([0, 0, 255], png.Rgba[at..(at + 3)]);
+        return png.Rgba[at..(at + 3)];
+    }
+
+    private static IEnumerator CaptureAtEndOfFrame(Action<byte[]> done)
+    {
+        yield return Wait.EndOfFrame;
+        done(ScreenCapture.CaptureRgb().EncodeToPng());
     }
 
     /// <summary>In its first update paints the screen blue and starts a capture that waits for the end of the frame.</summary>
@@ -45,14 +92,23 @@ public class EndOfFrameWindowTests
         protected override void OnUpdate()
         {
             Image!.Color = new Color(0, 0, 1);
-            StartRoutine(Capture());
+            StartRoutine(CaptureAtEndOfFrame(png => Png = png));
             Enabled = false;
         }
+    }
 
-        private IEnumerator Capture()
+    /// <summary>In its first update destroys its target and starts a capture that waits for the end of the frame.</summary>
+    private sealed class RemoverWithCapture : Component
+    {
+        public SceneObject? Target;
+
+        public byte[]? Png { get; private set; }
+
+        protected override void OnUpdate()
         {
-            yield return Wait.EndOfFrame;
-            Png = ScreenCapture.CaptureRgb().EncodeToPng();
+            Engine.Destroy(Target);
+            StartRoutine(CaptureAtEndOfFrame(png => Png = png));
+            Enabled = false;
         }
     }
 }

@@ -196,6 +196,24 @@ public class ToolsTests
     }
 
     [Fact]
+    public void AnObjectDestroyedInTheUpdateThatStartsTheCaptureIsNotInTheScreenshot()
+    {
+        using var host = new BridgeHost();
+        using var screen = new ScreenFixture(48, 27);
+        screen.Fill.Color = new Color(0, 0, 1);
+        var cover = screen.AddFill();
+        cover.Color = new Color(1, 0, 0);
+        var owner = new SceneObject("Owner").AddComponent<RemoverWithCapture>();
+        owner.Target = cover.SceneObject;
+
+        host.Engine.Step();
+
+        var png = Png.Open(File.ReadAllBytes(Path.Combine(host.Engine.Device.TemporaryCachePath, "screenshot.png")));
+        var centre = png.GetPixel(24, 13);
+        Assert.Equal((0, 0, 255), (centre.R, centre.G, centre.B));
+    }
+
+    [Fact]
     public void FailureInsideTheCaptureEndsTheRoutineAndTheEngineLogsIt()
     {
         using var host = new BridgeHost();
@@ -218,6 +236,19 @@ public class ToolsTests
             case "ShareImage": return Tools.ShareImage("/tmp/shot.png");
             case "OpenMarket": Tools.OpenMarket(); return null;
             default: return Tools.readFileFromAssets("address.dat");
+        }
+    }
+
+    /// <summary>In its first update destroys its target and starts a capture.</summary>
+    private sealed class RemoverWithCapture : Component
+    {
+        public SceneObject? Target;
+
+        protected override void OnUpdate()
+        {
+            Engine.Destroy(Target);
+            StartRoutine(Tools.CaptureAndSave());
+            Enabled = false;
         }
     }
 }

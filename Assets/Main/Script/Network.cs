@@ -96,7 +96,10 @@ public static class Network
         }
     }
 
-    /// <summary>Sends a prepared request; the awaitable completes on the main thread whatever the outcome.</summary>
+    /// <summary>
+    /// Sends a prepared request; the awaitable completes, whatever the outcome, on the thread the transfer ended on.
+    /// Awaited on the main thread, the caller resumes there.
+    /// </summary>
     private static Task<WebAnswer> AwaitWebRequest(WebCall request) => request.SendAsync();
 
     /// <summary>The status line of an error answer, whose body is not read, or what ended the exchange.</summary>

@@ -1,3 +1,5 @@
+using System.Runtime.ExceptionServices;
+
 namespace Kesto;
 
 /// <summary>The frame loop and the process-wide world of scene objects.</summary>
@@ -12,7 +14,8 @@ public static class Engine
 
     /// <summary>
     /// Runs one frame that lasted <paramref name="unscaledSeconds"/> of real time. A host that draws passes
-    /// <paramref name="draw"/>: it runs after every update, so routines waiting for the end of the frame see it drawn.
+    /// <paramref name="draw"/>: it runs after every update and after what they destroyed is gone, so routines waiting
+    /// for the end of the frame see it drawn.
     /// </summary>
     public static void Step(float unscaledSeconds, Action? draw = null)
     {
@@ -20,7 +23,10 @@ public static class Engine
         FrameEnded?.Invoke();
     }
 
-    /// <summary>Destroys an object with its tree, or one component, at the end of the frame.</summary>
+    /// <summary>
+    /// Destroys an object with its tree, or one component, once the frame's updates have run and before it is drawn;
+    /// from an end-of-frame routine, after those routines.
+    /// </summary>
     public static void Destroy(SceneObject? obj)
     {
         if (obj is not null && !obj.IsDestroyed) World.QueueDestroy(obj);
@@ -72,19 +78,46 @@ public static class Engine
 
     /// <summary>
     /// Drops the whole world, every scheduled piece of work and the process-wide state of every layer, as a new
-    /// process would start; hosts and tests start from here.
+    /// process would start; hosts and tests start from here. A reset that throws leaves the others to run; its
+    /// failure is thrown once all have run, as it is, or with the others' in an <see cref="AggregateException"/>.
     /// </summary>
     public static void Reset()
     {
-        World.Clear();
-        World = new World();
+        var failures = new List<Exception>();
+        Run(ReplaceWorld, failures);
         Action[] services;
         lock (ServiceResets) services = [.. ServiceResets];
-        foreach (var reset in services) reset();
-        Time.Reset();
-        MainThread.Reset();
-        Scenes.Reset();
-        Templates.Reset();
+        foreach (var reset in services) Run(reset, failures);
+        Run(Time.Reset, failures);
+        Run(MainThread.Reset, failures);
+        Run(Scenes.Reset, failures);
+        Run(Templates.Reset, failures);
         FrameEnded = null;
+        if (failures.Count == 1) ExceptionDispatchInfo.Throw(failures[0]);
+        if (failures.Count > 1) throw new AggregateException("Resets of the process's state failed.", failures);
+    }
+
+    private static void ReplaceWorld()
+    {
+        try
+        {
+            World.Clear();
+        }
+        finally
+        {
+            World = new World();
+        }
+    }
+
+    private static void Run(Action reset, List<Exception> failures)
+    {
+        try
+        {
+            reset();
+        }
+        catch (Exception e)
+        {
+            failures.Add(e);
+        }
     }
 }

@@ -50,6 +50,8 @@ internal sealed class World
         NamedCalls.RunDue();
         Tweens.Update(Time.DeltaTime);
         _endOfFrame.ForEach(static c => c.OnEndOfFrame());
+        // What the frame destroyed is gone from what it draws; what the end-of-frame routines destroy goes after them.
+        ProcessDestroys();
         draw?.Invoke();
         Routines.ResumeEndOfFrame();
         ProcessDestroys();

@@ -138,8 +138,12 @@ public sealed class SceneObject
         return current;
     }
 
-    /// <summary>Adds a component; for a one-per-object type that is already here, gives the one already here instead.</summary>
-    public T AddComponent<T>() where T : Component => (T)AddComponent(typeof(T));
+    /// <summary>
+    /// Adds a component; for a one-per-object type that is already here, gives the one already here instead, or null
+    /// when that one is not a <typeparamref name="T"/> (another type under the same rule).
+    /// </summary>
+    // Typed as never null, as every other add gives a component; the refusal is in the log as an error.
+    public T AddComponent<T>() where T : Component => (AddComponent(typeof(T)) as T)!;
 
     public Component AddComponent(Type type)
     {

@@ -7,8 +7,8 @@ namespace Kesto;
 /// <summary>
 /// One HTTP request and its answer, sent through the process's one HTTP client. The time-out covers the whole
 /// exchange and the size bound the whole answer: a longer answer is a failed call, never a buffer that grows
-/// without end. The transfer runs off the main thread; awaited on the main thread, the caller resumes there
-/// through the engine's synchronization context.
+/// without end. The transfer starts on the caller's thread and moves to pool threads at its first wait for the
+/// network; awaited on the main thread, the caller resumes there through the engine's synchronization context.
 /// </summary>
 public sealed class WebCall : IDisposable
 {
@@ -81,9 +81,10 @@ public sealed class WebCall : IDisposable
         ExchangeAsync(BufferTextAsync, cancellation);
 
     /// <summary>
-    /// Sends the request and hands the body of a successful answer to <paramref name="readBody"/> as it arrives,
-    /// off the main thread. The stream ends the read past the size bound; the reader must let the stream's failures
-    /// pass. A failure of the reader's own is thrown as it is.
+    /// Sends the request and hands the body of a successful answer to <paramref name="readBody"/> as it arrives, on
+    /// the thread the transfer is on (a pool thread once it has waited for the network). The stream ends the read
+    /// past the size bound; the reader must let the stream's failures pass. A failure of the reader's own is thrown
+    /// as it is.
     /// </summary>
     public Task<WebAnswer> SendAsync(Func<Stream, CancellationToken, Task> readBody, CancellationToken cancellation = default) =>
         ExchangeAsync((response, status, token) => StreamAsync(response, status, readBody, token), cancellation);
