@@ -145,6 +145,20 @@ public sealed class NetworkTests : IDisposable
         Assert.Empty(_server.Requests);
     }
 
+    [Fact]
+    public void OutcomeThatIsThereBeforeTheCallerAwaitsStillComesInTheNextUpdateStep()
+    {
+        // The HTTP client refuses this scheme at once: the same path as an answer that arrived before the caller awaits.
+        using var host = Start("ftp://127.0.0.1/gameapi/");
+
+        var call = Network.RequestAsync("gameinfo", "{}");
+
+        Assert.False(call.IsCompleted);
+        host.Step();
+        Assert.IsType<NotSupportedException>(call.Exception?.InnerException);
+        Assert.Equal(2, host.Log.Texts.Count);
+    }
+
     public sealed class Balance
     {
         public long Amount;

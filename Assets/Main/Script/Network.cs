@@ -97,10 +97,18 @@ public static class Network
     }
 
     /// <summary>
-    /// Sends a prepared request; the awaitable completes, whatever the outcome, on the thread the transfer ended on.
-    /// Awaited on the main thread, the caller resumes there.
+    /// Sends a prepared request; the awaitable completes on the main thread, in an update step after the send,
+    /// whatever the outcome. An exchange that has already ended when the caller awaits it would otherwise resume the
+    /// caller at once, inside the click or start that sent it.
     /// </summary>
-    private static Task<WebAnswer> AwaitWebRequest(WebCall request) => request.SendAsync();
+    private static Task<WebAnswer> AwaitWebRequest(WebCall request)
+    {
+        var done = new TaskCompletionSource<WebAnswer>();
+        _ = request.SendAsync().ContinueWith(
+            sent => MainThread.Context.Post(_ => done.SetFromTask(sent), null),
+            CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        return done.Task;
+    }
 
     /// <summary>The status line of an error answer, whose body is not read, or what ended the exchange.</summary>
     private static string Failure(WebAnswer answer) =>
