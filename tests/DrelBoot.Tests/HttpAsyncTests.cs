@@ -42,6 +42,21 @@ public sealed class HttpAsyncTests : IDisposable
     }
 
     [Fact]
+    public void An_outcome_there_before_the_caller_awaits_still_completes_in_a_later_frame()
+    {
+        // Called in a frame, as the boot calls it. The HTTP client refuses this scheme at once: the same road as an
+        // answer that arrived before the caller awaits.
+        Task<(ServerConfig? data, string? error)>? task = null;
+        MainThread.Post(() => task = Helper.HttpAsync<ServerConfig>("ftp://127.0.0.1/config", "POST", Request));
+        _host.Step();
+
+        Assert.False(task!.IsCompleted);
+        _host.Step();
+        Assert.True(task.IsCompleted);
+        Assert.StartsWith("Request Exception ", _host.Await(task).error, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void The_configuration_answer_is_parsed_from_the_compact_body_sent_with_its_keys_in_order()
     {
         var (data, error) = Call<ServerConfig>(ConfigUrl, data: Request);

@@ -58,4 +58,38 @@ public class MainThreadTests
             resumed = true;
         }
     }
+
+    [Fact]
+    public void AStepAwaitedBeforeAResetDoesNotResumeInTheWorldAfterIt()
+    {
+        var step = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var resumed = false;
+        using (new HeadlessHost())
+        {
+            Await();
+        }
+
+        using var next = new HeadlessHost();
+        step.SetResult();
+        next.Step(2);
+        Assert.False(resumed);
+
+        async void Await()
+        {
+            await step.Task;
+            resumed = true;
+        }
+    }
+
+    [Fact]
+    public void WorkGivenInALaterFrameComesInTheNextUpdateStepEvenWhenItHasEnded()
+    {
+        using var host = new HeadlessHost();
+        var given = MainThread.InLaterFrame(Task.FromResult(7));
+        Assert.False(given.IsCompleted);
+
+        host.Step();
+        Assert.True(given.IsCompleted);
+        Assert.Equal(7, host.Await(given));
+    }
 }

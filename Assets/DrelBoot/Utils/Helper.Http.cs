@@ -26,7 +26,7 @@ public partial class Helper
         WebAnswer answer;
         try
         {
-            answer = await call.SendAsync();
+            answer = await MainThread.InLaterFrame(call.SendAsync());
         }
         catch (Exception e)
         {

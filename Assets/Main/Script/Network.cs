@@ -98,17 +98,9 @@ public static class Network
 
     /// <summary>
     /// Sends a prepared request; the awaitable completes on the main thread, in an update step after the send,
-    /// whatever the outcome. An exchange that has already ended when the caller awaits it would otherwise resume the
-    /// caller at once, inside the click or start that sent it.
+    /// whatever the outcome, so the click or start that sent it has returned before the outcome is handled.
     /// </summary>
-    private static Task<WebAnswer> AwaitWebRequest(WebCall request)
-    {
-        var done = new TaskCompletionSource<WebAnswer>();
-        _ = request.SendAsync().ContinueWith(
-            sent => MainThread.Context.Post(_ => done.SetFromTask(sent), null),
-            CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
-        return done.Task;
-    }
+    private static Task<WebAnswer> AwaitWebRequest(WebCall request) => MainThread.InLaterFrame(request.SendAsync());
 
     /// <summary>The status line of an error answer, whose body is not read, or what ended the exchange.</summary>
     private static string Failure(WebAnswer answer) =>

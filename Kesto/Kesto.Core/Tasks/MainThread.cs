@@ -4,14 +4,17 @@ namespace Kesto;
 
 /// <summary>
 /// The main thread's synchronization context: work posted from any thread runs in the update step
-/// of the next frame, on the main thread.
+/// of the next frame, on the main thread. Each engine reset starts a new context: what is posted to an earlier
+/// one, by the continuation of a step awaited before the reset, is dropped with the world it belonged to.
 /// </summary>
 public static class MainThread
 {
     private static readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> Queue = new();
     private static readonly ManualResetEventSlim WorkReady = new();
 
-    public static SynchronizationContext Context { get; } = new FrameContext();
+    private static FrameContext _context = new();
+
+    public static SynchronizationContext Context => _context;
 
     public static int ThreadId { get; private set; } = Environment.CurrentManagedThreadId;
 
@@ -25,6 +28,21 @@ public static class MainThread
     }
 
     public static void Post(Action action) => Enqueue(static s => ((Action)s!)(), action, ready: false);
+
+    /// <summary>
+    /// The outcome of <paramref name="work"/>, given on the main thread in the update step of a later frame, also
+    /// when the work has already ended: whoever started it, a click say, gets control back before its outcome is
+    /// handled.
+    /// </summary>
+    public static Task<T> InLaterFrame<T>(Task<T> work)
+    {
+        var context = Context;
+        var given = new TaskCompletionSource<T>();
+        work.ContinueWith(
+            ended => context.Post(static s => ((Action)s!)(), () => given.SetFromTask(ended)),
+            CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        return given.Task;
+    }
 
     /// <summary>
     /// For a host that idles between frames: waits until work is ready for the next frame or the time has passed;
@@ -49,8 +67,11 @@ public static class MainThread
 
     internal static void Reset()
     {
+        var stale = _context;
+        _context = new FrameContext();
         Queue.Clear();
         WorkReady.Reset();
+        if (IsCurrent && SynchronizationContext.Current == stale) SynchronizationContext.SetSynchronizationContext(_context);
     }
 
     /// <summary>Runs what was queued before this frame's pump; work queued meanwhile waits for the next frame.</summary>
@@ -82,10 +103,16 @@ public static class MainThread
 
     private sealed class FrameContext : SynchronizationContext
     {
-        public override void Post(SendOrPostCallback d, object? state) => Enqueue(d, state, ready: true);
+        private bool IsStale => this != _context;
+
+        public override void Post(SendOrPostCallback d, object? state)
+        {
+            if (!IsStale) Enqueue(d, state, ready: true);
+        }
 
         public override void Send(SendOrPostCallback d, object? state)
         {
+            if (IsStale) return;
             if (IsCurrent)
             {
                 d(state);
