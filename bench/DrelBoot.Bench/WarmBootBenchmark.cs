@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
+using BenchShared;
 using Kesto.Demo;
 
 namespace DrelBoot.Bench;
@@ -8,7 +9,7 @@ namespace DrelBoot.Bench;
 /// A whole boot from process start to the business scene, headless, on loopback, with a warm cache: the package
 /// is already on the device, so nothing is downloaded. Each run is a new player process.
 /// </summary>
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 10)]
+[DefaultJob(RunStrategy.Monitoring, warmupCount: 1, iterationCount: 10)]
 public class WarmBootBenchmark
 {
     private DemoEnvironment? _environment;

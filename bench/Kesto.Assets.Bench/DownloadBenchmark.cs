@@ -1,17 +1,18 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
+using BenchShared;
 using Kesto.PackageBuilding;
 using Kesto.TestSupport;
 
 namespace Kesto.Assets.Bench;
 
 /// <summary>
-/// 1,000 files of 200,000 bytes (200 MB) served by nginx on loopback: our downloader (10 at once,
+/// 1,000 files of 200,000 bytes (200 MB) in a signed package served by nginx on loopback: our downloader (10 at once,
 /// every file verified by size, CRC-32 and SHA-256 and moved into the cache) against
 /// curl --parallel --parallel-max 10 fetching the same files to disk.
 /// </summary>
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5)]
+[DefaultJob(RunStrategy.Monitoring, warmupCount: 1, iterationCount: 5)]
 public class DownloadBenchmark
 {
     public const int FileCount = 1000;
@@ -41,7 +42,7 @@ public class DownloadBenchmark
             File.WriteAllBytes(path, bytes);
         }
         var served = Path.Combine(_work, "served");
-        var build = PackageBuilder.Build(new PackageBuildOptions(content, served, "Android", "b1", null));
+        var build = PackageBuilder.Build(new PackageBuildOptions(content, served, "Android", "b1", TestSigningKey.Private));
         _nginx = NginxHost.Start(served);
         _packageUrl = $"{_nginx.BaseUrl}/Android";
         _curlConfig = Path.Combine(_work, "curl.config");
@@ -62,6 +63,7 @@ public class DownloadBenchmark
         var package = PackageManager.CreatePackage("DefaultPackage");
         Run(package.Initialize(new HostParameters
         {
+            ManifestPublicKey = TestSigningKey.PublicPem,
             BuiltinFileSystem = new BuiltinFileSystemParameters { Root = Path.Combine(_work, "none") },
             CacheFileSystem = new CacheFileSystemParameters { RemoteServices = new Services(_packageUrl) },
         }));

@@ -1,3 +1,4 @@
 using BenchmarkDotNet.Running;
+using BenchShared;
 
-BenchmarkSwitcher.FromAssembly(typeof(Kesto.Bench.FrameBenchmark).Assembly).Run(args);
+return BenchmarkOutcome.ExitCode([.. BenchmarkSwitcher.FromAssembly(typeof(Kesto.Bench.FrameBenchmark).Assembly).Run(args)]);

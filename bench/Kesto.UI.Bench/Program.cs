@@ -1,3 +1,4 @@
 using BenchmarkDotNet.Running;
+using BenchShared;
 
-BenchmarkSwitcher.FromAssembly(typeof(Kesto.UI.Bench.LayoutAndHitBenchmark).Assembly).Run(args);
+return BenchmarkOutcome.ExitCode([.. BenchmarkSwitcher.FromAssembly(typeof(Kesto.UI.Bench.LayoutAndHitBenchmark).Assembly).Run(args)]);

@@ -1,3 +1,4 @@
 using BenchmarkDotNet.Running;
+using BenchShared;
 
-BenchmarkSwitcher.FromAssembly(typeof(MainScripts.Bench.Game3SpinBenchmark).Assembly).Run(args);
+return BenchmarkOutcome.ExitCode([.. BenchmarkSwitcher.FromAssembly(typeof(MainScripts.Bench.Game3SpinBenchmark).Assembly).Run(args)]);

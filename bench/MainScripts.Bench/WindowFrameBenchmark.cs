@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
 using BenchShared;
 using Kesto;
 using Kesto.Desktop;
@@ -12,9 +13,7 @@ namespace MainScripts.Bench;
 /// </summary>
 [Config(typeof(FramePercentilesConfig))]
 [Outliers(Perfolizer.Mathematics.OutlierDetection.OutlierMode.DontRemove)]
-[WarmupCount(60)]
-[IterationCount(600)]
-[InvocationCount(1, 1)]
+[DefaultJob(RunStrategy.Throughput, warmupCount: 60, iterationCount: 600, invocationCount: 1)]
 public class WindowFrameBenchmark
 {
     private HeadlessHost? _host;

@@ -1,3 +1,4 @@
 using BenchmarkDotNet.Running;
+using BenchShared;
 
-BenchmarkSwitcher.FromAssembly(typeof(SnapScroller.Bench.CarouselFrameBenchmark).Assembly).Run(args);
+return BenchmarkOutcome.ExitCode([.. BenchmarkSwitcher.FromAssembly(typeof(SnapScroller.Bench.CarouselFrameBenchmark).Assembly).Run(args)]);
