@@ -126,7 +126,7 @@ internal static partial class BootFigures
 
     private static string Short(string mark) => mark.Length > 16 ? mark[..16] : mark.TrimEnd(':');
 
-    private static string Verdict(bool met) => met ? "met" : "NOT MET";
+    internal static string Verdict(bool met) => met ? "met" : "NOT MET";
 
     private static string NewDataRoot() => Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "kesto-boot-" + Guid.NewGuid().ToString("N"))).FullName;
 
