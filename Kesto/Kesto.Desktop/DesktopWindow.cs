@@ -36,6 +36,7 @@ public sealed class DesktopWindow : IDisposable
         }
 
         SystemFonts.StartLookup();
+        MouseButtonEvents.StartLookup();
         Raylib.SetTraceLogLevel(RaylibLogLevel);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(width, height, title);

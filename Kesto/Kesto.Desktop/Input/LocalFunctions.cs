@@ -17,14 +17,22 @@ internal static class LocalFunctions
 
     /// <summary>
     /// The addresses of <paramref name="names"/> in the library that exports <paramref name="exported"/> at
-    /// <paramref name="exportedAddress"/>, or null when the file has no symbol table or is not the loaded one.
+    /// <paramref name="exportedAddress"/>, or null when the file has no symbol table can't be read or is not the loaded one.
     /// </summary>
     public static Dictionary<string, nint>? Find(string exported, nint exportedAddress, params string[] names)
     {
         if (!OperatingSystem.IsLinux() || dladdr(exportedAddress, out var info) == 0 || info.FileName == 0) return null;
         var path = Marshal.PtrToStringUTF8(info.FileName);
         if (path is null || !File.Exists(path)) return null;
-        var offsets = Offsets(path, [exported, .. names]);
+        Dictionary<string, long>? offsets;
+        try
+        {
+            offsets = Offsets(path, [exported, .. names]);
+        }
+        catch (IOException)
+        {
+            return null;
+        }
         if (offsets is null || info.Base + offsets[exported] != exportedAddress) return null;
         return names.ToDictionary(n => n, n => (nint)(info.Base + offsets[n]));
     }

@@ -20,6 +20,11 @@ internal static unsafe class MouseButtonEvents
     private static Queue<(Vector2 Position, bool Pressed)> _thisFrame = new();
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> _raylibCallback;
 
+    private static Task<Dictionary<string, nint>?>? _glfw;
+
+    /// <summary>Starts finding GLFW's functions on a pool thread, so that opening the window does not wait for it.</summary>
+    public static void StartLookup() => _glfw ??= Task.Run(FindGlfw);
+
     /// <summary>
     /// Starts listening on the window Raylib has just opened. Where GLFW's functions can't be found (a library
     /// without its symbol table), nothing is received and the pointer is only what Raylib sees at each frame.
@@ -28,13 +33,8 @@ internal static unsafe class MouseButtonEvents
     {
         _received.Clear();
         _thisFrame.Clear();
-        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var raylib)
-            || !NativeLibrary.TryGetExport(raylib, nameof(Raylib.InitWindow), out var initWindow))
-        {
-            return;
-        }
-        var glfw = LocalFunctions.Find(nameof(Raylib.InitWindow), initWindow, "glfwGetCurrentContext", "glfwSetMouseButtonCallback");
-        if (glfw is null) return;
+        StartLookup();
+        if (_glfw!.GetAwaiter().GetResult() is not { } glfw) return;
         var window = ((delegate* unmanaged[Cdecl]<nint>)glfw["glfwGetCurrentContext"])();
         if (window == 0) return;
         var setCallback = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)glfw["glfwSetMouseButtonCallback"];
@@ -58,6 +58,12 @@ internal static unsafe class MouseButtonEvents
         (position, pressed) = change;
         return any;
     }
+
+    private static Dictionary<string, nint>? FindGlfw() =>
+        NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var raylib)
+        && NativeLibrary.TryGetExport(raylib, nameof(Raylib.InitWindow), out var initWindow)
+            ? LocalFunctions.Find(nameof(Raylib.InitWindow), initWindow, "glfwGetCurrentContext", "glfwSetMouseButtonCallback")
+            : null;
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnMouseButton(nint window, int button, int action, int mods)
