@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Numerics;
 using Kesto.UI;
 
 namespace Kesto.Desktop.Tests;
@@ -12,12 +11,11 @@ public class EndOfFrameWindowTests
     {
         using var host = new HeadlessHost();
         using var window = OpenWindow();
-        var canvas = NewCanvas();
-        var image = FullScreenImage(canvas, new Color(1, 0, 0));
+        var image = TestCanvas.AddImage(new Color(1, 0, 0));
         window.Frame(1f / 60f);
         window.Frame(1f / 60f);
 
-        var painter = canvas.AddComponent<BluePainterWithCapture>();
+        var painter = TestCanvas.Get().AddComponent<BluePainterWithCapture>();
         painter.Image = image;
         window.Frame(1f / 60f);
 
@@ -29,13 +27,12 @@ public class EndOfFrameWindowTests
     {
         using var host = new HeadlessHost();
         using var window = OpenWindow();
-        var canvas = NewCanvas();
-        FullScreenImage(canvas, new Color(0, 0, 1));
-        var cover = FullScreenImage(canvas, new Color(1, 0, 0));
+        TestCanvas.AddImage(new Color(0, 0, 1));
+        var cover = TestCanvas.AddImage(new Color(1, 0, 0));
         window.Frame(1f / 60f);
         window.Frame(1f / 60f);
 
-        var remover = canvas.AddComponent<RemoverWithCapture>();
+        var remover = TestCanvas.Get().AddComponent<RemoverWithCapture>();
         remover.Target = cover.SceneObject;
         window.Frame(1f / 60f);
 
@@ -47,26 +44,6 @@ public class EndOfFrameWindowTests
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "Window tests need an X display (./test starts Xvfb).");
         return DesktopWindow.Open("End of frame", 320, 180);
-    }
-
-    private static SceneObject NewCanvas()
-    {
-        var canvas = new SceneObject("Canvas");
-        canvas.AddComponent<RectangleTransform>();
-        canvas.AddComponent<Canvas>();
-        return canvas;
-    }
-
-    private static Image FullScreenImage(SceneObject canvas, Color color)
-    {
-        var fill = new SceneObject("Fill", canvas);
-        var rect = fill.AddComponent<RectangleTransform>();
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = Vector2.One;
-        rect.SizeDelta = Vector2.Zero;
-        var image = fill.AddComponent<Image>();
-        image.Color = color;
-        return image;
     }
 
     private static byte[] CentrePixel(byte[]? encoded)

@@ -30,8 +30,8 @@ public class WindowPointerTests : IClassFixture<PrivateXServer>
     {
         using var host = new HeadlessHost();
         using var window = DesktopWindow.Open(Title, 320, 180);
-        var target = HalfWindowWithImage(new Vector2(0, 0), new Vector2(0.5f, 1)).AddComponent<PointerRecorder>();
-        HalfWindowWithImage(new Vector2(0.5f, 0), new Vector2(1, 1));
+        var target = TestCanvas.AddImage(Color.White, anchorMax: new Vector2(0.5f, 1)).SceneObject.AddComponent<PointerRecorder>();
+        TestCanvas.AddImage(Color.White, anchorMin: new Vector2(0.5f, 0));
         window.Frame(1f / 60f);
         window.Frame(1f / 60f);
         var pointer = XTestPointer.ForWindow(Title);
@@ -46,26 +46,6 @@ public class WindowPointerTests : IClassFixture<PrivateXServer>
         window.Frame(1f / 60f);
 
         Assert.Equal(told, string.Join(" · ", target.Told));
-    }
-
-    private static SceneObject HalfWindowWithImage(Vector2 anchorMin, Vector2 anchorMax)
-    {
-        var canvas = Engine.Find("Canvas") ?? NewCanvas();
-        var half = new SceneObject("Half", canvas);
-        var rect = half.AddComponent<RectangleTransform>();
-        rect.AnchorMin = anchorMin;
-        rect.AnchorMax = anchorMax;
-        rect.SizeDelta = Vector2.Zero;
-        half.AddComponent<Image>();
-        return half;
-    }
-
-    private static SceneObject NewCanvas()
-    {
-        var canvas = new SceneObject("Canvas");
-        canvas.AddComponent<RectangleTransform>();
-        canvas.AddComponent<Canvas>();
-        return canvas;
     }
 
     private sealed class PointerRecorder : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler,

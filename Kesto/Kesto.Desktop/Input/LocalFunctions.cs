@@ -17,13 +17,13 @@ internal static class LocalFunctions
 
     /// <summary>
     /// The addresses of <paramref name="names"/> in the library that exports <paramref name="exported"/> at
-    /// <paramref name="exportedAddress"/>, or null when the file has no symbol table can't be read or is not the loaded one.
+    /// <paramref name="exportedAddress"/>, or null when its file can't be read, has no symbol table or is not the loaded one.
     /// </summary>
     public static Dictionary<string, nint>? Find(string exported, nint exportedAddress, params string[] names)
     {
         if (!OperatingSystem.IsLinux() || dladdr(exportedAddress, out var info) == 0 || info.FileName == 0) return null;
         var path = Marshal.PtrToStringUTF8(info.FileName);
-        if (path is null || !File.Exists(path)) return null;
+        if (path is null) return null;
         Dictionary<string, long>? offsets;
         try
         {

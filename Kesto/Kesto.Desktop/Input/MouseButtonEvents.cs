@@ -8,8 +8,8 @@ namespace Kesto.Desktop;
 /// <summary>
 /// Every press and release of the left mouse button, in the order the window received them, with the pointer's
 /// position at each. Raylib keeps only whether the button is down when a frame starts, so a press and a release
-/// that arrive between two frames (a touchpad tap, a fast click, a slow frame) would cancel out; this listens in
-/// GLFW's own button callback, before Raylib's, which it still calls.
+/// that arrive between two frames (a touchpad tap, a fast click, a slow frame) would cancel out. This takes the
+/// place of Raylib's GLFW button callback and passes every event on to it, so Raylib sees what it saw before.
 /// </summary>
 internal static unsafe class MouseButtonEvents
 {
