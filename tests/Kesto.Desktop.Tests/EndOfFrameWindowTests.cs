@@ -19,7 +19,7 @@ public class EndOfFrameWindowTests
         painter.Image = image;
         window.Frame(1f / 60f);
 
-        Assert.Equal([0, 0, 255], CentrePixel(painter.Png));
+        Assert.Equal([0, 0, 255], Pixel(painter.Png));
     }
 
     [Fact]
@@ -37,7 +37,24 @@ public class EndOfFrameWindowTests
         window.Frame(1f / 60f);
 
         Assert.False(cover.SceneObject.IsLive());
-        Assert.Equal([0, 0, 255], CentrePixel(remover.Png));
+        Assert.Equal([0, 0, 255], Pixel(remover.Png));
+    }
+
+    [Fact]
+    public void A_capture_started_in_the_update_that_destroys_the_first_of_a_row_shows_the_second_in_its_place()
+    {
+        using var host = new HeadlessHost();
+        using var window = OpenWindow();
+        var row = TestCanvas.AddRow(new Color(1, 0, 0), new Color(0, 1, 0));
+        window.Frame(1f / 60f);
+        window.Frame(1f / 60f);
+
+        var remover = TestCanvas.Get().AddComponent<RemoverWithCapture>();
+        remover.Target = row[0].SceneObject;
+        window.Frame(1f / 60f);
+
+        Assert.Equal([0, 255, 0], Pixel(remover.Png, across: 0.25f));
+        Assert.Equal([0, 0, 0], Pixel(remover.Png, across: 0.75f));
     }
 
     private static DesktopWindow OpenWindow()
@@ -46,10 +63,11 @@ public class EndOfFrameWindowTests
         return DesktopWindow.Open("End of frame", 320, 180);
     }
 
-    private static byte[] CentrePixel(byte[]? encoded)
+    /// <summary>The pixel at mid-height, <paramref name="across"/> of the width from the left.</summary>
+    private static byte[] Pixel(byte[]? encoded, float across = 0.5f)
     {
         var png = Png.Decode(Assert.IsType<byte[]>(encoded));
-        var at = (png.Height / 2 * png.Width + png.Width / 2) * 4;
+        var at = (png.Height / 2 * png.Width + (int)(png.Width * across)) * 4;
         return png.Rgba[at..(at + 3)];
     }
 

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 
 namespace Kesto.UI.Tests;
@@ -141,5 +142,59 @@ public class LayoutGroupTests
         fitter.VerticalFit = FitMode.PreferredSize;
         ui.Step();
         Assert.Equal(60, group.RectTransform.Size.Y);
+    }
+
+    public enum RowCut
+    {
+        InAnUpdateCapturedAtThatFramesEnd,
+        AtAFramesEndCapturedBetweenFrames,
+        AtAFramesEndCapturedAtTheNextFramesEnd,
+    }
+
+    [Theory]
+    [InlineData(RowCut.InAnUpdateCapturedAtThatFramesEnd)]
+    [InlineData(RowCut.AtAFramesEndCapturedBetweenFrames)]
+    [InlineData(RowCut.AtAFramesEndCapturedAtTheNextFramesEnd)]
+    public void TheFirstCaptureAfterTheFirstChildIsDestroyedShowsTheRowClosedUp(RowCut cut)
+    {
+        var (ui, _, children) = Row(new(100, 100), new(100, 100));
+        using var __ = ui;
+        children[0].SceneObject.AddComponent<Image>().Color = new Color(1, 0, 0);
+        children[1].SceneObject.AddComponent<Image>().Color = new Color(0, 1, 0);
+        ui.Step();
+        var cutter = ui.CanvasObject.AddComponent<RowCutter>();
+        cutter.Cut = cut;
+        cutter.Target = children[0].SceneObject;
+        ui.Step(cut == RowCut.AtAFramesEndCapturedAtTheNextFramesEnd ? 2 : 1);
+
+        var shot = cutter.Shot ?? ScreenCapture.CaptureRgb();
+        // The row spans x 340..940 of the display; its first place is 340..440, its second 440..540.
+        Assert.Equal(new Color(0, 1, 0), shot.GetPixel(390, 360));
+        Assert.Equal(Color.Black, shot.GetPixel(490, 360));
+    }
+
+    /// <summary>Destroys its target in its first frame and captures the screen as <see cref="Cut"/> says.</summary>
+    private sealed class RowCutter : Component
+    {
+        public RowCut Cut;
+        public SceneObject? Target;
+
+        public Texture? Shot { get; private set; }
+
+        protected override void OnUpdate()
+        {
+            StartRoutine(CutAndCapture());
+            Enabled = false;
+        }
+
+        private IEnumerator CutAndCapture()
+        {
+            if (Cut != RowCut.InAnUpdateCapturedAtThatFramesEnd) yield return Wait.EndOfFrame;
+            Engine.Destroy(Target);
+            if (Cut == RowCut.AtAFramesEndCapturedBetweenFrames) yield break;
+            if (Cut == RowCut.AtAFramesEndCapturedAtTheNextFramesEnd) yield return null;
+            yield return Wait.EndOfFrame;
+            Shot = ScreenCapture.CaptureRgb();
+        }
     }
 }

@@ -39,6 +39,12 @@ public static class Engine
         World.QueueDestroy(component);
     }
 
+    /// <summary>
+    /// How many destroys the world has carried out; a layer that keeps what it worked out from the tree compares it
+    /// to know whether parts went since, also within one frame.
+    /// </summary>
+    public static int DestroyCount => World.DestroyCount;
+
     /// <summary>Destroys at once; for engine layers that replace whole scenes.</summary>
     public static void DestroyNow(SceneObject obj) => World.DestroyNow(obj);
 

@@ -24,6 +24,9 @@ internal sealed class World
 
     public IReadOnlyList<SceneObject> Roots => _roots;
 
+    /// <summary>Destroys carried out so far: of an object with its tree, or of one component.</summary>
+    public int DestroyCount { get; private set; }
+
     public void AddRoot(SceneObject obj)
     {
         obj.IsRootInWorld = true;
@@ -120,6 +123,7 @@ internal sealed class World
     public void DestroyNow(SceneObject obj)
     {
         if (obj.IsDestroyed) return;
+        DestroyCount++;
         obj.DetachFromParent();
         DestroyTree(obj);
     }
@@ -134,6 +138,7 @@ internal sealed class World
     private void DestroyComponent(Component c)
     {
         if (c.IsDestroyed) return;
+        DestroyCount++;
         DestroyComponentCore(c);
         c.SceneObject.RemoveComponent(c);
     }

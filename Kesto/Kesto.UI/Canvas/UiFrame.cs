@@ -3,12 +3,14 @@ namespace Kesto.UI;
 /// <summary>
 /// The UI's share of each frame: canvases fitted to the display and pointer events sent at the first
 /// canvas update; layout once, at the first request after the updates (scroll views ask for it before
-/// they move, the canvases at the end of the frame, hosts before they draw).
+/// they move, the canvases at the end of the frame, hosts before they draw), and again at the next request
+/// when something was destroyed since, so that what is drawn is laid out without it.
 /// </summary>
 public static class UiFrame
 {
     private static int _updatedFrame = -1;
     private static int _laidOutFrame = -1;
+    private static int _laidOutDestroyCount;
 
     static UiFrame() => Engine.AddReset(Reset);
 
@@ -24,12 +26,14 @@ public static class UiFrame
         PointerEvents.Process(display.Pointer);
     }
 
-    /// <summary>Lays out every canvas unless that already happened in this frame.</summary>
+    /// <summary>Lays out every canvas unless that already happened in this frame with nothing destroyed since.</summary>
     public static void EnsureLayout()
     {
         var frame = Time.FrameCount;
-        if (frame == _laidOutFrame) return;
+        var destroyCount = Engine.DestroyCount;
+        if (frame == _laidOutFrame && destroyCount == _laidOutDestroyCount) return;
         _laidOutFrame = frame;
+        _laidOutDestroyCount = destroyCount;
         var canvases = Canvas.InDrawOrder;
         for (var i = 0; i < canvases.Count; i++) LayoutPass.Run(canvases[i].SceneObject);
     }
@@ -52,6 +56,7 @@ public static class UiFrame
     {
         _updatedFrame = -1;
         _laidOutFrame = -1;
+        _laidOutDestroyCount = 0;
         PointerEvents.Reset();
     }
 }
