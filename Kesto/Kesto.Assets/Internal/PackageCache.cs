@@ -31,9 +31,9 @@ internal sealed class PackageCache
 
     public string Root { get; }
 
-    private string Temporary => _temp?.Path ?? throw new InvalidOperationException($"The cache in {Root} is not open.");
-
     public AcceptedRelease AcceptedRelease { get; }
+
+    private string Temporary => _temp?.Path ?? throw new InvalidOperationException($"The cache in {Root} is not open.");
 
     /// <summary>
     /// Opens the cache: drops transfers left by players that have ended and every file whose record is missing
