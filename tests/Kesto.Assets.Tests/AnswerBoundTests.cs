@@ -39,6 +39,6 @@ public sealed class AnswerBoundTests : PackageTest
         Assert.Equal(OperationStatus.Failed, downloader.Status);
         Assert.Equal($"{PackageUrl}/{table.File} is larger than the 70000 bytes the manifest gives.", Assert.Single(errors).ErrorInfo);
         Assert.False(File.Exists(CachedFile(table.File)));
-        Assert.Empty(Directory.GetFiles(Path.Combine(CacheRoot, "temp")));
+        Assert.Empty(TemporaryFiles());
     }
 }

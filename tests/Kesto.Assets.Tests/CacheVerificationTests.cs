@@ -29,7 +29,7 @@ public sealed class CacheVerificationTests : PackageTest
         Assert.False(File.Exists(CachedRecord(FileOf("Assets/A"))));
         Assert.False(File.Exists(CachedFile(FileOf("Assets/B"))));
         Assert.True(File.Exists(CachedFile(FileOf("Assets/C"))));
-        Assert.Empty(Directory.GetFiles(Path.Combine(CacheRoot, "temp")));
+        Assert.Empty(TemporaryFiles());
         Assert.Contains(Host.Log.Texts, t => t.Contains(FileOf("Assets/A"), StringComparison.Ordinal));
 
         var again = Prepare(package);

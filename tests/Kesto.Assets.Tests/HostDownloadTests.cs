@@ -45,7 +45,7 @@ public sealed class HostDownloadTests : PackageTest
             Assert.Equal(File.ReadAllBytes(Path.Combine(build.PackageFolder, file.Name)), File.ReadAllBytes(CachedFile(file.Name)));
             Assert.True(File.Exists(CachedRecord(file.Name)));
         }
-        Assert.Empty(Directory.GetFiles(Path.Combine(CacheRoot, "temp")));
+        Assert.Empty(TemporaryFiles());
         Assert.Equal(0, package.CreateResourceDownloader(10, 3, 60)!.TotalDownloadCount);
     }
 
@@ -145,7 +145,7 @@ public sealed class HostDownloadTests : PackageTest
             Assert.False(File.Exists(CachedFile(table)));
             Assert.True(File.Exists(CachedFile(other)), $"{fault.Kind}: a file that failed once is fetched again");
             Assert.True(File.Exists(CachedFile(greeting)));
-            Assert.Empty(Directory.GetFiles(Path.Combine(CacheRoot, "temp")));
+            Assert.Empty(TemporaryFiles());
             Assert.Equal(1, package.CreateResourceDownloader(10, 3, 60)!.TotalDownloadCount);
             Directory.Delete(CacheRoot, recursive: true);
         }

@@ -14,12 +14,11 @@ public sealed class KilledDownloadTests : PackageTest
     public void ProcessKilledMidDownloadLeavesOnlyVerifiedFilesAndTheRestDownloadsOnRestart()
     {
         var build = BuildSlowPackage();
-        using (var child = StartProbe())
+        using (var child = StartSecondPlayer())
         {
             var files = Path.Combine(CacheRoot, "files");
-            var temp = Path.Combine(CacheRoot, "temp");
             var watch = Stopwatch.StartNew();
-            while (!(Count(files) >= 2 && Count(temp) > 0) && !child.HasExited && watch.Elapsed < TimeSpan.FromSeconds(30))
+            while (!(Count(files) >= 2 && TemporaryFiles().Length > 0) && !child.HasExited && watch.Elapsed < TimeSpan.FromSeconds(30))
             {
                 Thread.Sleep(5);
             }
@@ -44,7 +43,7 @@ public sealed class KilledDownloadTests : PackageTest
         var random = new Random(12);
         for (var round = 0; round < 6; round++)
         {
-            using (var child = StartProbe())
+            using (var child = StartSecondPlayer())
             {
                 Thread.Sleep(random.Next(0, 1500));
                 Assert.False(child.HasExited, $"round {round}: the probe ended before it could be killed");
@@ -78,14 +77,6 @@ public sealed class KilledDownloadTests : PackageTest
         return build;
     }
 
-    private Process StartProbe()
-    {
-        var key = Path.Combine(Work, "manifest-key.pem");
-        File.WriteAllText(key, TestSigningKey.PublicPem);
-        var probe = Path.Combine(AppContext.BaseDirectory, "Kesto.Assets.Probe.dll");
-        return Process.Start(new ProcessStartInfo("dotnet", [probe, PackageUrl, CacheRoot, key]) { RedirectStandardOutput = true })!;
-    }
-
     private void AssertEveryCachedFileVerifies(PackageBuildResult build)
     {
         var files = Path.Combine(CacheRoot, "files");
@@ -100,7 +91,8 @@ public sealed class KilledDownloadTests : PackageTest
     {
         Server.Faults.Clear();
         var package = InitializeHost();
-        Assert.Empty(Directory.GetFiles(Path.Combine(CacheRoot, "temp")));
+        Assert.Empty(TemporaryFiles());
+        Assert.Single(Directory.GetDirectories(Path.Combine(CacheRoot, "temp")));
         var downloader = Prepare(package);
         downloader.BeginDownload();
         Frames.Await(downloader);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Security.Cryptography;
 using System.Text;
 using Kesto.TestSupport;
@@ -177,7 +176,39 @@ public sealed class ReleaseRollbackTests : PackageTest
         Assert.Equal("300", StoredRelease);
     }
 
-    // A manifest in the cache, with its hash file, signed with a key that is not the device's.
+    [Fact]
+    public void AVerifiedManifestRaisesTheFloorEvenAfterTheCachesTempFolderWasEmptiedAway()
+    {
+        var package = InitializeHost();
+        // Cached beside the others, so that the update reads it from the cache and writes only the floor.
+        CacheManifestSignedWith(TestSigningKey.Private, "v3", release: 300);
+        Directory.Delete(Path.Combine(CacheRoot, "temp"), recursive: true);
+
+        var update = Update(package, "v3");
+
+        Assert.True(update.Status == OperationStatus.Succeeded, update.Error);
+        Assert.Equal("300", StoredRelease);
+        Assert.Empty(Directory.GetFiles(CacheRoot, "accepted-release.*.part"));
+    }
+
+    [Fact]
+    public void AFloorThatCannotBeWrittenFailsTheUpdateAsAPackageError()
+    {
+        TestPackages.Build(Work, Served, "v1", Content("v1"), release: 100);
+        var package = InitializeHost();
+        var floor = Path.Combine(CacheRoot, "accepted-release");
+        Directory.CreateDirectory(floor);
+
+        var update = Update(package, "v1");
+
+        Assert.Equal(OperationStatus.Failed, update.Status);
+        Assert.StartsWith($"Cannot write release 100 to {floor}: ", update.Error, StringComparison.Ordinal);
+        Assert.Contains(Host.Log.Entries, e => e.Level == LogLevel.Warning && e.Text == $"DefaultPackage v1: the manifest update failed: {update.Error}");
+        Assert.Null(package.Manifest);
+        Assert.Empty(Directory.GetFiles(Path.Combine(CacheRoot, "manifests")));
+    }
+
+    // A manifest in the cache, with its hash file, signed with the given key.
     private void CacheManifestSignedWith(ECDsa key, string version, long release)
     {
         var elsewhere = Path.Combine(Work, "elsewhere");
@@ -189,17 +220,5 @@ public sealed class ReleaseRollbackTests : PackageTest
         }
         var manifest = File.ReadAllBytes(Path.Combine(manifests, PackageFileNames.Manifest(TestPackages.Package, version)));
         File.WriteAllText(Path.Combine(manifests, PackageFileNames.Signature(TestPackages.Package, version)), ManifestSignature.Sign(manifest, key));
-    }
-
-    // The package manager of another process on the same cache, brought up to the version the host serves.
-    private string RunSecondPlayer()
-    {
-        var key = Path.Combine(Work, "manifest-key.pem");
-        File.WriteAllText(key, TestSigningKey.PublicPem);
-        var probe = Path.Combine(AppContext.BaseDirectory, "Kesto.Assets.Probe.dll");
-        using var child = Process.Start(new ProcessStartInfo("dotnet", [probe, PackageUrl, CacheRoot, key]) { RedirectStandardOutput = true })!;
-        var output = child.StandardOutput.ReadToEnd();
-        child.WaitForExit();
-        return output;
     }
 }

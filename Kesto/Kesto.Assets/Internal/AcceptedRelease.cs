@@ -6,11 +6,12 @@ namespace Kesto.Assets;
 
 /// <summary>
 /// The highest release number of a package that this device has accepted, kept in one small file beside the
-/// cache. It is replaced by a rename of a file that has reached the disk, so a process killed at any moment
-/// leaves either the old number or the new one. Another player on the same data root may raise it at any time,
+/// cache. It is replaced by a rename of a file that has reached the disk, written beside it so that the rename is
+/// atomic and no other player's clean-up can take it away, so a process killed at any moment leaves either the
+/// old number or the new one. Another player on the same data root may raise it at any time,
 /// so every check and every raise reads it again, under a lock that the raises share.
 /// </summary>
-internal sealed class AcceptedRelease(string path, string temporaryFolder)
+internal sealed class AcceptedRelease(string path)
 {
     public const string FileName = "accepted-release";
 
@@ -57,20 +58,36 @@ internal sealed class AcceptedRelease(string path, string temporaryFolder)
     /// Stores the release of a verified manifest unless the number stored at this moment is higher. Gives the
     /// highest release accepted before it, which the manifest is checked against.
     /// </summary>
+    /// <exception cref="PackageException">The number could not be read or stored; the message names the file.</exception>
     public long? Raise(long release)
     {
-        using var held = Lock();
-        var before = Current();
-        if (release <= before) return before;
-        var temporary = Path.Combine(temporaryFolder, $"{FileName}.{Guid.NewGuid():N}.part");
+        try
+        {
+            using var held = Lock();
+            var before = Current();
+            if (release <= before) return before;
+            Write(release);
+            _highest = release;
+            return before;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new PackageException($"Cannot write release {release} to {path}: {e.Message}", e);
+        }
+    }
+
+    // Called under the lock, so the files of an earlier raise still here are of one that was killed before its rename.
+    private void Write(long release)
+    {
+        var folder = Path.GetDirectoryName(path)!;
+        foreach (var left in Directory.GetFiles(folder, $"{FileName}.*.part")) File.Delete(left);
+        var temporary = Path.Combine(folder, $"{FileName}.{Guid.NewGuid():N}.part");
         using (var file = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write))
         {
             file.Write(Encoding.ASCII.GetBytes(release.ToString(CultureInfo.InvariantCulture)));
             file.Flush(flushToDisk: true);
         }
         File.Move(temporary, path, overwrite: true);
-        _highest = release;
-        return before;
     }
 
     private string? ReadStored()

@@ -5,9 +5,10 @@ namespace Kesto.Assets;
 
 /// <summary>
 /// The local cache of one package: data files in "files", their records in "records", manifests in
-/// "manifests", transfers in progress in "temp", and the highest accepted release beside them. A file enters
-/// "files" only by an atomic move after it has been verified, and its record follows it, so a file without a
-/// record is never trusted.
+/// "manifests", transfers in progress in this player's own folder under "temp", and the highest accepted release
+/// beside them. A file enters "files" only by an atomic move after it has been verified, and its record follows
+/// it, so a file without a record is never trusted. Other players on the same data root may use the cache at the
+/// same time.
 /// </summary>
 internal sealed class PackageCache
 {
@@ -15,7 +16,8 @@ internal sealed class PackageCache
     private readonly string _files;
     private readonly string _recordFolder;
     private readonly string _manifests;
-    private readonly string _temp;
+    private readonly string _sharedTemp;
+    private TemporaryFolder? _temp;
 
     public PackageCache(string root)
     {
@@ -23,24 +25,25 @@ internal sealed class PackageCache
         _files = Path.Combine(root, "files");
         _recordFolder = Path.Combine(root, "records");
         _manifests = Path.Combine(root, "manifests");
-        _temp = Path.Combine(root, "temp");
-        AcceptedRelease = new AcceptedRelease(Path.Combine(root, AcceptedRelease.FileName), _temp);
+        _sharedTemp = Path.Combine(root, "temp");
+        AcceptedRelease = new AcceptedRelease(Path.Combine(root, AcceptedRelease.FileName));
     }
 
     public string Root { get; }
 
     public AcceptedRelease AcceptedRelease { get; }
 
+    private string Temporary => _temp?.Path ?? throw new InvalidOperationException($"The cache in {Root} is not open.");
+
     /// <summary>
-    /// Opens the cache: drops transfers left by an earlier run and every file whose record is missing
+    /// Opens the cache: drops transfers left by players that have ended and every file whose record is missing
     /// or gives another size, then reads the highest accepted release (see <see cref="AcceptedRelease.Load"/>).
     /// Gives the names deleted.
     /// </summary>
     public IReadOnlyList<string> Open(Func<long?> highestVerifiedManifest)
     {
         foreach (var folder in new[] { _files, _recordFolder, _manifests }) Directory.CreateDirectory(folder);
-        if (Directory.Exists(_temp)) Directory.Delete(_temp, recursive: true);
-        Directory.CreateDirectory(_temp);
+        _temp ??= TemporaryFolder.Open(_sharedTemp);
         _records.Clear();
         var deleted = new List<string>();
         foreach (var path in Directory.EnumerateFiles(_files))
@@ -67,7 +70,7 @@ internal sealed class PackageCache
     public bool Has(PackageFile file) => _records.TryGetValue(file.Name, out var record) && record.Matches(file);
 
     /// <summary>A fresh temporary path for a transfer of the file.</summary>
-    public string TemporaryPath(PackageFile file) => Path.Combine(_temp, $"{PlainName.Require(file.Name, "File name")}.{Guid.NewGuid():N}.part");
+    public string TemporaryPath(PackageFile file) => Path.Combine(Temporary, $"{PlainName.Require(file.Name, "File name")}.{Guid.NewGuid():N}.part");
 
     /// <summary>Moves a verified transfer into the cache, then writes its record beside it.</summary>
     public void Admit(PackageFile file, string temporaryPath)
@@ -75,7 +78,7 @@ internal sealed class PackageCache
         var name = PlainName.Require(file.Name, "File name");
         File.Move(temporaryPath, Path.Combine(_files, name), overwrite: true);
         var record = new CacheRecord(file.Size, file.Crc32, file.Sha256);
-        var recordTemp = Path.Combine(_temp, $"{name}.{Guid.NewGuid():N}.record");
+        var recordTemp = Path.Combine(Temporary, $"{name}.{Guid.NewGuid():N}.record");
         File.WriteAllBytes(recordTemp, JsonSerializer.SerializeToUtf8Bytes(record, CacheRecordJsonContext.Default.CacheRecord));
         File.Move(recordTemp, Path.Combine(_recordFolder, name), overwrite: true);
         _records[name] = record;
@@ -119,7 +122,7 @@ internal sealed class PackageCache
     public void WriteManifestFile(string name, byte[] bytes)
     {
         var target = Path.Combine(_manifests, PlainName.Require(name, "Manifest file name"));
-        var temporary = Path.Combine(_temp, $"{name}.{Guid.NewGuid():N}.part");
+        var temporary = Path.Combine(Temporary, $"{name}.{Guid.NewGuid():N}.part");
         File.WriteAllBytes(temporary, bytes);
         File.Move(temporary, target, overwrite: true);
     }

@@ -19,6 +19,9 @@ public enum FaultKind
 
     /// <summary>Sends the body slowly, in small pieces.</summary>
     Slow,
+
+    /// <summary>Sends the first bytes, then the rest once the test lets held transfers go.</summary>
+    Held,
 }
 
 /// <summary>What the test server does to requests of one path; <see cref="Times"/> limits it to the first requests.</summary>

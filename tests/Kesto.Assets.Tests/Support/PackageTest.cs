@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Kesto.TestSupport;
 
 namespace Kesto.Assets.Tests;
@@ -77,6 +78,36 @@ public abstract class PackageTest : IAsyncLifetime
         var update = Frames.Await(package.UpdatePackageManifest(version.PackageVersion));
         Assert.True(update.Status == OperationStatus.Succeeded, update.Error);
         return package.CreateResourceDownloader(10, retries, timeout)!;
+    }
+
+    /// <summary>
+    /// The package manager of another process on the same cache (the probe), started on its way to the version the
+    /// host serves; it prints "done" and the downloader's status at the end.
+    /// </summary>
+    protected Process StartSecondPlayer()
+    {
+        var key = Path.Combine(Work, "manifest-key.pem");
+        File.WriteAllText(key, TestSigningKey.PublicPem);
+        var probe = Path.Combine(AppContext.BaseDirectory, "Kesto.Assets.Probe.dll");
+        return Process.Start(new ProcessStartInfo("dotnet", [probe, PackageUrl, CacheRoot, key]) { RedirectStandardOutput = true })!;
+    }
+
+    /// <summary>Runs a second player to its end; gives what it printed.</summary>
+    protected string RunSecondPlayer()
+    {
+        using var child = StartSecondPlayer();
+        var output = child.StandardOutput.ReadToEnd();
+        child.WaitForExit();
+        return output;
+    }
+
+    /// <summary>The files of every player's transfers in the cache's temp folder: all there but the players' lock files.</summary>
+    protected string[] TemporaryFiles()
+    {
+        var temp = Path.Combine(CacheRoot, "temp");
+        if (!Directory.Exists(temp)) return [];
+        return [.. Directory.GetFiles(temp, "*", SearchOption.AllDirectories)
+            .Where(f => !(Path.GetDirectoryName(f) == temp && f.EndsWith(".lock", StringComparison.Ordinal)))];
     }
 
     protected string CachedFile(string name) => Path.Combine(CacheRoot, "files", name);

@@ -14,6 +14,7 @@ public sealed class StaticFileHost : IAsyncDisposable
     private readonly WebApplication _app;
     private readonly ConcurrentDictionary<string, int> _requests = new();
     private readonly ConcurrentDictionary<string, int> _faulted = new();
+    private readonly TaskCompletionSource _heldGo = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private int _stalls;
 
     private StaticFileHost(WebApplication app, string root)
@@ -52,6 +53,9 @@ public sealed class StaticFileHost : IAsyncDisposable
         host.BaseUrl = app.Urls.First();
         return host;
     }
+
+    /// <summary>Lets every transfer held by <see cref="FaultKind.Held"/>, now or later, send the rest of its body.</summary>
+    public void ReleaseHeld() => _heldGo.TrySetResult();
 
     /// <summary>Requests of a path (query left out) so far.</summary>
     public int Requests(string path) => _requests.GetValueOrDefault(path);
@@ -115,6 +119,20 @@ public sealed class StaticFileHost : IAsyncDisposable
                 catch (OperationCanceledException)
                 {
                 }
+                break;
+            case FaultKind.Held:
+                context.Response.ContentLength = body.Length;
+                await context.Response.Body.WriteAsync(body.AsMemory(0, Math.Min(16, body.Length)));
+                await context.Response.Body.FlushAsync();
+                try
+                {
+                    await _heldGo.Task.WaitAsync(context.RequestAborted);
+                }
+                catch (OperationCanceledException)
+                {
+                    break;
+                }
+                await context.Response.Body.WriteAsync(body.AsMemory(Math.Min(16, body.Length)));
                 break;
         }
     }
