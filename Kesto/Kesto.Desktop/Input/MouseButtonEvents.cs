@@ -27,16 +27,22 @@ internal static unsafe class MouseButtonEvents
 
     /// <summary>
     /// Starts listening on the window Raylib has just opened. Where GLFW's functions can't be found (a library
-    /// without its symbol table), nothing is received and the pointer is only what Raylib sees at each frame.
+    /// without a usable symbol table), nothing is received and the pointer is only what Raylib sees at each frame;
+    /// the next window looks again.
     /// </summary>
     public static void Listen()
     {
         _received.Clear();
         _thisFrame.Clear();
         StartLookup();
-        if (_glfw!.GetAwaiter().GetResult() is not { } glfw) return;
-        var window = ((delegate* unmanaged[Cdecl]<nint>)glfw["glfwGetCurrentContext"])();
-        if (window == 0) return;
+        var glfw = _glfw!.GetAwaiter().GetResult();
+        var window = glfw is null ? 0 : ((delegate* unmanaged[Cdecl]<nint>)glfw["glfwGetCurrentContext"])();
+        if (glfw is null || window == 0)
+        {
+            _glfw = null;
+            Kesto.Log.Warning("GLFW's input callbacks were not found in the raylib library: the pointer is read once per frame, so presses and releases between two frames may be missed.");
+            return;
+        }
         var setCallback = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)glfw["glfwSetMouseButtonCallback"];
         _raylibCallback = setCallback(window, &OnMouseButton);
     }
