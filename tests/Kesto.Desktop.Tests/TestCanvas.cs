@@ -16,10 +16,10 @@ internal static class TestCanvas
         return canvas;
     }
 
-    /// <summary>An image of the colour over the canvas between the anchors (all of it by default).</summary>
-    public static Image AddImage(Color color, Vector2? anchorMin = null, Vector2? anchorMax = null)
+    /// <summary>An image of the colour over the canvas (or <paramref name="parent"/>) between the anchors (all of it by default).</summary>
+    public static Image AddImage(Color color, Vector2? anchorMin = null, Vector2? anchorMax = null, SceneObject? parent = null)
     {
-        var fill = new SceneObject("Fill", Get());
+        var fill = new SceneObject("Fill", parent ?? Get());
         var rect = fill.AddComponent<RectangleTransform>();
         rect.AnchorMin = anchorMin ?? Vector2.Zero;
         rect.AnchorMax = anchorMax ?? Vector2.One;

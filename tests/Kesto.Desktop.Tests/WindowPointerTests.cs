@@ -4,8 +4,8 @@ using Kesto.UI;
 namespace Kesto.Desktop.Tests;
 
 /// <summary>
-/// Real X pointer events on a real window: every press and release reaches the UI, also those that arrive
-/// together between two frames, as a touchpad tap, a fast mouse or an automation tool sends them.
+/// Real X pointer events on a real window: every press, move and release reaches the UI, also those that
+/// arrive together between two frames, as a touchpad tap, a fast mouse or an automation tool sends them.
 /// </summary>
 public class WindowPointerTests : IClassFixture<PrivateXServer>
 {
@@ -19,9 +19,20 @@ public class WindowPointerTests : IClassFixture<PrivateXServer>
     {
         { "mousemove --window @ 40 60 click 1", "down 40,120 · up 40,120 · click" },
         { "mousemove --window @ 40 60 click --repeat 2 --delay 1 1", "down 40,120 · up 40,120 · click · down 40,120 · up 40,120 · click" },
-        { "mousemove --window @ 40 60 mousedown 1 mousemove --window @ 240 60 mouseup 1", "down 40,120 · up 240,120" },
+        { "mousemove --window @ 40 60 mousedown 1 mousemove --window @ 240 60 mouseup 1", "down 40,120 · begin drag · up 240,120 · end drag" },
         { "mousemove --window @ 40 60 mousedown 1 | | mouseup 1", "down 40,120 · up 40,120 · click" },
         { "mousemove --window @ 40 60 mousedown 1 | mousemove --window @ 100 60 | mousemove --window @ 240 60 | mouseup 1", "down 40,120 · begin drag · up 240,120 · end drag" },
+    };
+
+    /// <summary>
+    /// The same, on a target with only press, release and click handlers inside a container that drags, as a
+    /// button in a scroll view is. Then what the target and what the container were told.
+    /// </summary>
+    public static TheoryData<string, string, string> GesturesInADragContainer => new()
+    {
+        { "mousemove --window @ 20 60 click 1", "down 20,120 · up 20,120 · click", "" },
+        { "mousemove --window @ 20 60 mousedown 1 mousemove --window @ 140 60 mouseup 1", "down 20,120 · up 140,120", "begin drag · drag 140,120 · end drag 140,120" },
+        { "mousemove --window @ 20 60 mousedown 1 | mousemove --window @ 80 60 | mousemove --window @ 140 60 | mouseup 1", "down 20,120 · up 80,120", "begin drag · drag 80,120 · drag 140,120 · end drag 140,120" },
     };
 
     [Theory]
@@ -32,10 +43,38 @@ public class WindowPointerTests : IClassFixture<PrivateXServer>
         using var window = DesktopWindow.Open(Title, 320, 180);
         var target = TestCanvas.AddImage(Color.White, anchorMax: new Vector2(0.5f, 1)).SceneObject.AddComponent<PointerRecorder>();
         TestCanvas.AddImage(Color.White, anchorMin: new Vector2(0.5f, 0));
+
+        Perform(window, gesture);
+
+        Assert.Equal(told, string.Join(" · ", target.Told));
+    }
+
+    [Theory]
+    [MemberData(nameof(GesturesInADragContainer))]
+    public void A_flick_drags_the_container_whether_it_arrives_in_one_frame_or_over_several(string gesture, string targetTold, string containerTold)
+    {
+        using var host = new HeadlessHost();
+        using var window = DesktopWindow.Open(Title, 320, 180);
+        var container = new SceneObject("Container", TestCanvas.Get());
+        var area = container.AddComponent<RectangleTransform>();
+        area.AnchorMin = Vector2.Zero;
+        area.AnchorMax = new Vector2(0.5f, 1);
+        area.SizeDelta = Vector2.Zero;
+        var drags = container.AddComponent<DragRecorder>();
+        var target = TestCanvas.AddImage(Color.White, parent: container).SceneObject.AddComponent<PressRecorder>();
+        TestCanvas.AddImage(Color.White, anchorMin: new Vector2(0.5f, 0));
+
+        Perform(window, gesture);
+
+        Assert.Equal((targetTold, containerTold), (string.Join(" · ", target.Told), string.Join(" · ", drags.Told)));
+    }
+
+    /// <summary>Sends each frame's commands before running that frame, with two quiet frames before and after.</summary>
+    private static void Perform(DesktopWindow window, string gesture)
+    {
         window.Frame(1f / 60f);
         window.Frame(1f / 60f);
         var pointer = XTestPointer.ForWindow(Title);
-
         foreach (var commands in gesture.Split('|'))
         {
             var words = commands.Split(' ', StringSplitOptions.RemoveEmptyEntries);
@@ -44,12 +83,11 @@ public class WindowPointerTests : IClassFixture<PrivateXServer>
         }
         window.Frame(1f / 60f);
         window.Frame(1f / 60f);
-
-        Assert.Equal(told, string.Join(" · ", target.Told));
     }
 
-    private sealed class PointerRecorder : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler,
-        IBeginDragHandler, IDragHandler, IEndDragHandler
+    private static string At(PointerEventData eventData) => $"{eventData.Position.X:0},{eventData.Position.Y:0}";
+
+    private class PressRecorder : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
     {
         public List<string> Told { get; } = [];
 
@@ -58,7 +96,10 @@ public class WindowPointerTests : IClassFixture<PrivateXServer>
         public void OnPointerUp(PointerEventData eventData) => Told.Add($"up {At(eventData)}");
 
         public void OnPointerClick(PointerEventData eventData) => Told.Add("click");
+    }
 
+    private sealed class PointerRecorder : PressRecorder, IBeginDragHandler, IDragHandler, IEndDragHandler
+    {
         public void OnBeginDrag(PointerEventData eventData) => Told.Add("begin drag");
 
         public void OnDrag(PointerEventData eventData)
@@ -66,7 +107,16 @@ public class WindowPointerTests : IClassFixture<PrivateXServer>
         }
 
         public void OnEndDrag(PointerEventData eventData) => Told.Add("end drag");
+    }
 
-        private static string At(PointerEventData eventData) => $"{eventData.Position.X:0},{eventData.Position.Y:0}";
+    private sealed class DragRecorder : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
+    {
+        public List<string> Told { get; } = [];
+
+        public void OnBeginDrag(PointerEventData eventData) => Told.Add("begin drag");
+
+        public void OnDrag(PointerEventData eventData) => Told.Add($"drag {At(eventData)}");
+
+        public void OnEndDrag(PointerEventData eventData) => Told.Add($"end drag {At(eventData)}");
     }
 }

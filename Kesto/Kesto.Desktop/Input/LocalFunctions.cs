@@ -1,27 +1,36 @@
 using System.Buffers.Binary;
 using System.Runtime.InteropServices;
 using System.Text;
+using Microsoft.Win32.SafeHandles;
 
 namespace Kesto.Desktop;
 
 /// <summary>
 /// Finds functions that a loaded ELF library holds but does not export, by the symbol table in its file.
-/// Raylib links GLFW in without exporting it, yet only GLFW's callbacks see every press and release.
+/// Raylib links GLFW in without exporting it, yet only GLFW's callbacks see every press, move and release.
+/// The dynamic loader never reads that table, so a library whose table is odd still loads: every value read
+/// from it is checked against the file before use.
 /// </summary>
-internal static class LocalFunctions
+internal static unsafe class LocalFunctions
 {
+    private const int HeaderSize = 64;
     private const int SectionHeaderSize = 64;
     private const int SymbolSize = 24;
     private const uint SymbolTableSection = 2;
     private const byte FunctionSymbol = 2;
+    private const ushort UndefinedSection = 0;
 
     /// <summary>
     /// The addresses of <paramref name="names"/> in the library that exports <paramref name="exported"/> at
-    /// <paramref name="exportedAddress"/>, or null when its file can't be read, has no symbol table or is not the loaded one.
+    /// <paramref name="exportedAddress"/>, or null when its file can't be read, has no symbol table that defines
+    /// them all or is not the loaded one.
     /// </summary>
     public static Dictionary<string, nint>? Find(string exported, nint exportedAddress, params string[] names)
     {
-        if (!OperatingSystem.IsLinux() || dladdr(exportedAddress, out var info) == 0 || info.FileName == 0) return null;
+        if (!OperatingSystem.IsLinux()) return null;
+        var dladdr = Dladdr();
+        LoadedObject info;
+        if (dladdr == null || dladdr(exportedAddress, &info) == 0 || info.FileName == 0) return null;
         var path = Marshal.PtrToStringUTF8(info.FileName);
         if (path is null) return null;
         Dictionary<string, long>? offsets;
@@ -29,36 +38,47 @@ internal static class LocalFunctions
         {
             offsets = Offsets(path, [exported, .. names]);
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return null;
         }
-        if (offsets is null || info.Base + offsets[exported] != exportedAddress) return null;
-        return names.ToDictionary(n => n, n => (nint)(info.Base + offsets[n]));
+        var loadedAt = info.Base;
+        if (offsets is null || loadedAt + offsets[exported] != exportedAddress) return null;
+        return names.ToDictionary(n => n, n => (nint)(loadedAt + offsets[n]));
     }
 
-    /// <summary>Each name's function offset from the library's load address, or null unless all are found.</summary>
-    private static Dictionary<string, long>? Offsets(string path, string[] names)
+    /// <summary>
+    /// Each name's function offset from the library's load address, or null unless the file is a 64-bit
+    /// little-endian ELF whose symbol table defines them all within the file.
+    /// </summary>
+    internal static Dictionary<string, long>? Offsets(string path, string[] names)
     {
         using var file = File.OpenHandle(path);
-        var header = Read(file, 0, 64);
-        if (!header.AsSpan(0, 4).SequenceEqual("\u007fELF"u8) || header[4] != 2 || header[5] != 1) return null;
-        var sectionsAt = BinaryPrimitives.ReadInt64LittleEndian(header.AsSpan(0x28));
+        var length = RandomAccess.GetLength(file);
+        var header = Read(file, length, 0, HeaderSize);
+        if (header is null || !header.AsSpan(0, 4).SequenceEqual("\u007fELF"u8) || header[4] != 2 || header[5] != 1
+            || BinaryPrimitives.ReadUInt16LittleEndian(header.AsSpan(0x3A)) != SectionHeaderSize)
+        {
+            return null;
+        }
         int sectionCount = BinaryPrimitives.ReadUInt16LittleEndian(header.AsSpan(0x3C));
-        var sections = Read(file, sectionsAt, sectionCount * SectionHeaderSize);
+        var sections = Read(file, length, BinaryPrimitives.ReadUInt64LittleEndian(header.AsSpan(0x28)), checked((ulong)sectionCount * SectionHeaderSize));
+        if (sections is null) return null;
         for (var i = 0; i < sectionCount; i++)
         {
             var section = sections.AsSpan(i * SectionHeaderSize, SectionHeaderSize);
             if (BinaryPrimitives.ReadUInt32LittleEndian(section[4..]) != SymbolTableSection) continue;
-            var strings = sections.AsSpan((int)BinaryPrimitives.ReadUInt32LittleEndian(section[40..]) * SectionHeaderSize, SectionHeaderSize);
-            return Match(
-                Read(file, BinaryPrimitives.ReadInt64LittleEndian(section[24..]), (int)BinaryPrimitives.ReadInt64LittleEndian(section[32..])),
-                Read(file, BinaryPrimitives.ReadInt64LittleEndian(strings[24..]), (int)BinaryPrimitives.ReadInt64LittleEndian(strings[32..])),
-                names);
+            var link = BinaryPrimitives.ReadUInt32LittleEndian(section[40..]);
+            if (link >= sectionCount) return null;
+            var strings = sections.AsSpan(checked((int)link * SectionHeaderSize), SectionHeaderSize);
+            var symbolBytes = Read(file, length, BinaryPrimitives.ReadUInt64LittleEndian(section[24..]), BinaryPrimitives.ReadUInt64LittleEndian(section[32..]));
+            var stringBytes = Read(file, length, BinaryPrimitives.ReadUInt64LittleEndian(strings[24..]), BinaryPrimitives.ReadUInt64LittleEndian(strings[32..]));
+            return symbolBytes is null || stringBytes is null ? null : Match(symbolBytes, stringBytes, names);
         }
         return null;
     }
 
+    /// <summary>The defined functions of <paramref name="names"/>, or null unless all are there.</summary>
     private static Dictionary<string, long>? Match(byte[] symbols, byte[] strings, string[] names)
     {
         var wanted = names.Select(n => (Bytes: Encoding.UTF8.GetBytes(n), Name: n)).ToArray();
@@ -66,25 +86,41 @@ internal static class LocalFunctions
         for (var at = 0; at + SymbolSize <= symbols.Length && found.Count < wanted.Length; at += SymbolSize)
         {
             var symbol = symbols.AsSpan(at, SymbolSize);
-            var nameAt = (int)BinaryPrimitives.ReadUInt32LittleEndian(symbol);
-            if ((symbol[4] & 0xF) != FunctionSymbol || nameAt >= strings.Length) continue;
-            var name = strings.AsSpan(nameAt);
+            var nameAt = BinaryPrimitives.ReadUInt32LittleEndian(symbol);
+            var value = BinaryPrimitives.ReadInt64LittleEndian(symbol[8..]);
+            // A listed but undefined function (a GLFW linked as a shared library) has no address in this one.
+            if ((symbol[4] & 0xF) != FunctionSymbol || BinaryPrimitives.ReadUInt16LittleEndian(symbol[6..]) == UndefinedSection
+                || value == 0 || nameAt >= (uint)strings.Length)
+            {
+                continue;
+            }
+            var name = strings.AsSpan((int)nameAt);
             name = name[..Math.Max(0, name.IndexOf((byte)0))];
             foreach (var (bytes, match) in wanted)
-                if (name.SequenceEqual(bytes)) found.TryAdd(match, BinaryPrimitives.ReadInt64LittleEndian(symbol[8..]));
+                if (name.SequenceEqual(bytes)) found.TryAdd(match, value);
         }
         return found.Count == wanted.Length ? found : null;
     }
 
-    private static byte[] Read(Microsoft.Win32.SafeHandles.SafeFileHandle file, long offset, int length)
+    /// <summary>The <paramref name="size"/> bytes at <paramref name="offset"/>, or null unless they all lie within the file.</summary>
+    private static byte[]? Read(SafeFileHandle file, long fileLength, ulong offset, ulong size)
     {
-        var bytes = new byte[length];
-        if (RandomAccess.Read(file, bytes, offset) != length) throw new EndOfStreamException("The library's file ends early.");
-        return bytes;
+        var length = (ulong)fileLength;
+        if (offset > length || size > length - offset || size > (ulong)Array.MaxLength) return null;
+        var bytes = new byte[size];
+        return RandomAccess.Read(file, bytes, (long)offset) == bytes.Length ? bytes : null;
     }
 
-    [DllImport("libc", EntryPoint = "dladdr")]
-    private static extern int dladdr(nint address, out LoadedObject info);
+    /// <summary>libc's dladdr; glibc before 2.34 has it only in libdl.</summary>
+    private static delegate* unmanaged[Cdecl]<nint, LoadedObject*, int> Dladdr()
+    {
+        foreach (var library in (ReadOnlySpan<string>)["libc.so.6", "libdl.so.2"])
+        {
+            if (NativeLibrary.TryLoad(library, out var handle) && NativeLibrary.TryGetExport(handle, "dladdr", out var dladdr))
+                return (delegate* unmanaged[Cdecl]<nint, LoadedObject*, int>)dladdr;
+        }
+        return null;
+    }
 
     [StructLayout(LayoutKind.Sequential)]
     private struct LoadedObject

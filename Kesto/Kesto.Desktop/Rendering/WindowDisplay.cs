@@ -5,8 +5,8 @@ using Raylib_cs;
 namespace Kesto.Desktop;
 
 /// <summary>
-/// The window as the UI's display: its size, the mouse (or first touch) as the pointer with every press and
-/// release, text measured with the glyphs it draws, and the last drawn frame read back from the frame target.
+/// The window as the UI's display: its size, the mouse (or first touch) as the pointer with every press, move
+/// and release, text measured with the glyphs it draws, and the last drawn frame read back from the frame target.
 /// </summary>
 internal sealed class WindowDisplay(DesktopWindow window) : IDisplay
 {

@@ -17,8 +17,9 @@ public interface IDisplay
     PointerState Pointer { get; }
 
     /// <summary>
-    /// Takes the oldest press or release, with where it happened, that the display received before this frame
-    /// and not yet given; the ones that come and go between two frames never show in <see cref="Pointer"/>.
+    /// Takes the oldest press, release or move while pressed, as the pointer's state after it, that the display
+    /// received before this frame and not yet given; what comes and goes between two frames (a tap, the path of
+    /// a flick) never shows in <see cref="Pointer"/>.
     /// </summary>
     bool TryTakePointerChange(out PointerState change);
 

@@ -3,7 +3,8 @@ using System.Numerics;
 namespace Kesto.UI;
 
 /// <summary>
-/// Turns the pointer's state, read once per frame, into events for the top-most hit target. Each event goes
+/// Turns the pointer's states, each change the display received since the last frame and then the state at
+/// the frame's start, into events for the top-most hit target. Each event goes
 /// to the nearest object, from the hit graphic's object up through its parents, with a handler for it, and
 /// to every enabled handler on that object. Press: pointer-down, then initialise-potential-drag to the drag
 /// target. Moving past <see cref="DragThreshold"/>: begin-drag (and pointer-up to a different press target,
