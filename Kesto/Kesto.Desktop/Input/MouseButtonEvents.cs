@@ -75,11 +75,21 @@ internal static unsafe class MouseButtonEvents
         return any;
     }
 
-    private static Dictionary<string, nint>? FindGlfw() =>
-        NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var raylib)
-        && NativeLibrary.TryGetExport(raylib, nameof(Raylib.InitWindow), out var initWindow)
-            ? LocalFunctions.Find(nameof(Raylib.InitWindow), initWindow, "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetCursorPosCallback")
-            : null;
+    // The library's file is input from outside: whatever goes wrong in reading it, the window opens all the same.
+    private static Dictionary<string, nint>? FindGlfw()
+    {
+        try
+        {
+            return NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var raylib)
+                && NativeLibrary.TryGetExport(raylib, nameof(Raylib.InitWindow), out var initWindow)
+                    ? LocalFunctions.Find(nameof(Raylib.InitWindow), initWindow, "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetCursorPosCallback")
+                    : null;
+        }
+        catch (Exception)
+        {
+            return null;
+        }
+    }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnMouseButton(nint window, int button, int action, int mods)
