@@ -7,7 +7,7 @@ namespace Kesto.TestSupport;
 public sealed class XvfbServer : IDisposable
 {
     private const int FirstNumber = 90;
-    private const int LastNumber = 199;
+    private const int LastNumber = 999;
     private const int Attempts = 4;
     private const int SigTerm = 15;
 
@@ -22,7 +22,7 @@ public sealed class XvfbServer : IDisposable
         var attempts = 0;
         for (var number = FirstNumber; number <= LastNumber && attempts < Attempts; number++)
         {
-            // A number with a lock file is someone else's, or was left by a server that died.
+            // A number with a lock file is someone else's, or was left by a server that died: it costs no attempt.
             if (File.Exists($"/tmp/.X{number}-lock")) continue;
             attempts++;
             // Another server may take the number first; any other failure repeats on every number.
