@@ -5,7 +5,9 @@ namespace Kesto.Core.Tests;
 
 public sealed class WebCallTests : IDisposable
 {
-    private const long SocketBufferBytes = 48L << 20;
+    // What the server's socket takes beyond what the client reads: its own send buffer (4 MiB at most here) and the
+    // client's receive buffer. With this client, on a loaded machine, that came to 6 MiB at most.
+    private const long SocketBufferBytes = 12L << 20;
 
     private readonly LoopbackServer _server = new();
 
@@ -39,7 +41,7 @@ public sealed class WebCallTests : IDisposable
         Assert.Equal("The answer is larger than the 4194304 bytes that this request may read.", answer.Error);
         if (streamed) Assert.InRange(read, 0, WebCall.MaxAnswerBytes);
         // A buffered read is seen only by what the server could send before the call left, which also fills the
-        // loopback sockets' buffers on both ends (Linux lets a receive buffer grow to 32 MiB).
+        // loopback sockets' buffers on both ends.
         Assert.InRange(await server.Sent.WaitAsync(TimeSpan.FromSeconds(30)), 0, WebCall.MaxAnswerBytes + SocketBufferBytes);
     }
 

@@ -156,7 +156,8 @@ public sealed class NetworkTests : IDisposable
         Assert.False(call.IsCompleted);
         host.Step();
         Assert.IsType<NotSupportedException>(call.Exception?.InnerException);
-        Assert.Equal(2, host.Log.Texts.Count);
+        const string fullUrl = "ftp://127.0.0.1/gameapi/vx_10001/gameinfo";
+        Assert.Equal(["⬇⬇⬇⬇ fullUrl:  " + fullUrl, "⬇⬇⬇⬇ 请求：" + fullUrl + "\n请求体: {}"], host.Log.Texts);
     }
 
     public sealed class Balance

@@ -5,11 +5,12 @@ namespace Kesto;
 /// <summary>
 /// The main thread's synchronization context: work posted from any thread runs in the update step
 /// of the next frame, on the main thread. Each engine reset starts a new context: what is posted to an earlier
-/// one, by the continuation of a step awaited before the reset, is dropped with the world it belonged to.
+/// one, by the continuation of a step awaited before the reset, is dropped with the world it belonged to, also when it
+/// reaches the queue just after the reset cleared it.
 /// </summary>
 public static class MainThread
 {
-    private static readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> Queue = new();
+    private static readonly ConcurrentQueue<(FrameContext Owner, SendOrPostCallback Callback, object? State)> Queue = new();
     private static readonly ManualResetEventSlim WorkReady = new();
 
     private static FrameContext _context = new();
@@ -27,7 +28,7 @@ public static class MainThread
         SynchronizationContext.SetSynchronizationContext(Context);
     }
 
-    public static void Post(Action action) => Enqueue(static s => ((Action)s!)(), action, ready: false);
+    public static void Post(Action action) => Enqueue(_context, static s => ((Action)s!)(), action, ready: false);
 
     /// <summary>
     /// The outcome of <paramref name="work"/>, given on the main thread in the update step of a later frame, also
@@ -59,9 +60,9 @@ public static class MainThread
     /// </summary>
     public static void RequestFrame() => WorkReady.Set();
 
-    private static void Enqueue(SendOrPostCallback callback, object? state, bool ready)
+    private static void Enqueue(FrameContext owner, SendOrPostCallback callback, object? state, bool ready)
     {
-        Queue.Enqueue((callback, state));
+        Queue.Enqueue((owner, callback, state));
         if (ready || !IsCurrent) WorkReady.Set();
     }
 
@@ -69,12 +70,16 @@ public static class MainThread
     {
         var stale = _context;
         _context = new FrameContext();
+        stale.End();
         Queue.Clear();
         WorkReady.Reset();
         if (IsCurrent && SynchronizationContext.Current == stale) SynchronizationContext.SetSynchronizationContext(_context);
     }
 
-    /// <summary>Runs what was queued before this frame's pump; work queued meanwhile waits for the next frame.</summary>
+    /// <summary>
+    /// Runs what was queued before this frame's pump; work queued meanwhile waits for the next frame. Work of an
+    /// earlier context is skipped: a thread that found its context current may queue just after a reset.
+    /// </summary>
     internal static void Pump()
     {
         WorkReady.Reset();
@@ -85,6 +90,7 @@ public static class MainThread
         {
             for (var i = 0; i < count && Queue.TryDequeue(out var item); i++)
             {
+                if (item.Owner.IsStale) continue;
                 try
                 {
                     item.Callback(item.State);
@@ -103,24 +109,29 @@ public static class MainThread
 
     private sealed class FrameContext : SynchronizationContext
     {
-        private bool IsStale => this != _context;
+        private readonly CancellationTokenSource _ended = new();
+
+        public bool IsStale => this != _context;
 
         public override void Post(SendOrPostCallback d, object? state)
         {
-            if (!IsStale) Enqueue(d, state, ready: true);
+            if (!IsStale) Enqueue(this, d, state, ready: true);
         }
 
+        /// <summary>Runs the work on the main thread and waits for it; fails when the context is, or gets, reset.</summary>
         public override void Send(SendOrPostCallback d, object? state)
         {
-            if (IsStale) return;
+            if (IsStale) throw Ended();
             if (IsCurrent)
             {
                 d(state);
                 return;
             }
             using var done = new ManualResetEventSlim();
-            Enqueue(s =>
+            var started = false;
+            Enqueue(this, s =>
             {
+                Volatile.Write(ref started, true);
                 try
                 {
                     d(s);
@@ -130,9 +141,23 @@ public static class MainThread
                     done.Set();
                 }
             }, state, ready: true);
-            done.Wait();
+            try
+            {
+                done.Wait(_ended.Token);
+            }
+            catch (OperationCanceledException)
+            {
+                if (!Volatile.Read(ref started)) throw Ended();
+                // The work began before the reset, or reset the engine itself: it ends on the main thread regardless.
+                done.Wait();
+            }
         }
 
         public override SynchronizationContext CreateCopy() => this;
+
+        /// <summary>Releases the threads that wait in <see cref="Send"/> for work the reset drops.</summary>
+        public void End() => _ended.Cancel();
+
+        private static InvalidOperationException Ended() => new("The main-thread context was reset; the work was not run.");
     }
 }
