@@ -3,12 +3,13 @@ using System.Runtime.InteropServices;
 
 namespace Kesto.TestSupport;
 
-/// <summary>An Xvfb server of its own on the first free display number, stopped when disposed.</summary>
+/// <summary>
+/// An Xvfb server of its own, stopped when disposed. Xvfb picks the first free display number itself and writes it
+/// once it takes connections, so neither a server that starts at the same time nor a socket left by a killed one
+/// can mislead it.
+/// </summary>
 public sealed class XvfbServer : IDisposable
 {
-    private const int FirstNumber = 90;
-    private const int LastNumber = 999;
-    private const int Attempts = 4;
     private const int SigTerm = 15;
 
     private static readonly TimeSpan OpenTimeout = TimeSpan.FromSeconds(20);
@@ -18,20 +19,24 @@ public sealed class XvfbServer : IDisposable
 
     public XvfbServer(string screen = "1280x720x24")
     {
-        var failure = "no display number was free";
-        var attempts = 0;
-        for (var number = FirstNumber; number <= LastNumber && attempts < Attempts; number++)
+        var start = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", screen, "-nolisten", "tcp" }) start.ArgumentList.Add(a);
+        _server = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start.");
+        var messages = new List<string>();
+        _server.ErrorDataReceived += (_, line) =>
         {
-            // A number with a lock file is someone else's, or was left by a server that died: it costs no attempt.
-            if (File.Exists($"/tmp/.X{number}-lock")) continue;
-            attempts++;
-            // Another server may take the number first; any other failure repeats on every number.
-            if (TryStart(number, screen, out failure) is not { } server) continue;
-            _server = server;
-            Name = $":{number}";
-            return;
+            if (string.IsNullOrWhiteSpace(line.Data)) return;
+            lock (messages) messages.Add(line.Data);
+        };
+        _server.BeginErrorReadLine();
+        var number = ReadDisplayNumber();
+        if (number is null)
+        {
+            Stop(_server);
+            _server.Dispose();
+            lock (messages) throw new InvalidOperationException($"Xvfb did not open a display: {string.Join(Environment.NewLine, messages)}");
         }
-        throw new InvalidOperationException($"Xvfb did not start: {failure}");
+        Name = $":{number}";
     }
 
     /// <summary>The display's name, for DISPLAY.</summary>
@@ -44,39 +49,13 @@ public sealed class XvfbServer : IDisposable
         _server.Dispose();
     }
 
-    /// <summary>The started server once its display is open, or null with what Xvfb said when it exited.</summary>
-    private static Process? TryStart(int number, string screen, out string failure)
+    // None when Xvfb ends, or says nothing in time, before it takes connections.
+    private string? ReadDisplayNumber()
     {
-        var start = new ProcessStartInfo("Xvfb") { RedirectStandardError = true };
-        foreach (var a in new[] { $":{number}", "-screen", "0", screen, "-nolisten", "tcp" }) start.ArgumentList.Add(a);
-        var server = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start.");
-        var messages = new List<string>();
-        server.ErrorDataReceived += (_, line) =>
-        {
-            if (string.IsNullOrWhiteSpace(line.Data)) return;
-            lock (messages) messages.Add(line.Data);
-        };
-        server.BeginErrorReadLine();
-        var clock = Stopwatch.StartNew();
-        while (!File.Exists($"/tmp/.X11-unix/X{number}"))
-        {
-            if (server.HasExited)
-            {
-                Stop(server);
-                server.Dispose();
-                lock (messages) failure = string.Join(Environment.NewLine, messages);
-                return null;
-            }
-            if (clock.Elapsed > OpenTimeout)
-            {
-                Stop(server);
-                server.Dispose();
-                throw new InvalidOperationException($"Xvfb did not open its display :{number}.");
-            }
-            Thread.Sleep(10);
-        }
-        failure = "";
-        return server;
+        var line = _server.StandardOutput.ReadLineAsync();
+        if (!line.Wait(OpenTimeout)) return null;
+        var number = line.Result?.Trim();
+        return string.IsNullOrEmpty(number) || !number.All(char.IsAsciiDigit) ? null : number;
     }
 
     private static void Stop(Process server)
