@@ -12,6 +12,7 @@ public static class PlayerApp
     {
         var console = new ConsoleLogSink();
         Log.AddSink(console);
+        using var signals = new StopSignals();
         try
         {
             var settings = PlayerSettings.Load(options.SettingsFile);
@@ -24,7 +25,7 @@ public static class PlayerApp
             PlayerRuntime.Configure(settings);
             Log.Info($"Engine {EngineInfo.Version}");
 
-            var stop = new StopConditions(options, exitWhenIdle: options.Headless);
+            var stop = new StopConditions(options, signals);
             if (options.Headless) return RunWithoutWindow(stop, options, settings);
             using var window = Kesto.Desktop.DesktopWindow.Open(settings.Title);
             OpenFirstScene(options.Scene ?? settings.BootScene);

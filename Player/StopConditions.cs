@@ -1,23 +1,27 @@
 namespace Kesto.Player;
 
-/// <summary>When a run ends: a frame count, a scene reached, a time-out, or nothing to wait for.</summary>
+/// <summary>When a run ends: a stop signal, a frame count, a scene reached or a time-out; with none of them it runs on.</summary>
 internal sealed class StopConditions
 {
     private readonly PlayerOptions _options;
-    private readonly bool _exitWhenIdle;
+    private readonly StopSignals _signals;
     private bool _sceneReached;
 
-    /// <param name="exitWhenIdle">End at once when no frame count or scene is awaited (headless runs).</param>
-    public StopConditions(PlayerOptions options, bool exitWhenIdle)
+    public StopConditions(PlayerOptions options, StopSignals signals)
     {
         _options = options;
-        _exitWhenIdle = exitWhenIdle;
+        _signals = signals;
         if (options.UntilScene is not null) Scenes.Loaded += address => _sceneReached |= address == options.UntilScene;
     }
 
     /// <summary>The exit code when the run should end now, else null.</summary>
     public int? Check(TimeSpan elapsed)
     {
+        if (_signals.Received is { } received)
+        {
+            Log.Info($"Stopped by {received.Signal} after {elapsed.TotalSeconds:0.00} s");
+            return received.ExitStatus;
+        }
         if (_options.UntilScene is not null)
         {
             if (_sceneReached || Scenes.ActiveAddress == _options.UntilScene)
@@ -32,7 +36,6 @@ internal sealed class StopConditions
             }
         }
         if (_options.Frames is { } frames && Time.FrameCount >= frames) return 0;
-        if (_options.Frames is null && _options.UntilScene is null && _exitWhenIdle) return 0;
         return null;
     }
 }
