@@ -3,7 +3,7 @@ using System.Text;
 
 namespace EndToEnd.Tests;
 
-/// <summary>A .NET program run with <c>dotnet</c> as its own process, whose output lines a test can wait on while it runs.</summary>
+/// <summary>A .NET program run with <c>dotnet</c> as its own process (the same process: env hands over to it), whose output lines a test can wait on while it runs.</summary>
 internal sealed class RunningProcess : IDisposable
 {
     private readonly Process _process;
@@ -25,15 +25,16 @@ internal sealed class RunningProcess : IDisposable
 
     public static RunningProcess Start(string assembly, params IEnumerable<string> args)
     {
-        var start = new ProcessStartInfo("dotnet")
+        // As from a terminal, where Ctrl+C reaches the program: a test run started in the background inherits an
+        // ignored SIGINT, which the program would inherit in turn.
+        var start = new ProcessStartInfo("env")
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             StandardOutputEncoding = Encoding.UTF8,
         };
-        start.ArgumentList.Add(assembly);
-        foreach (var a in args) start.ArgumentList.Add(a);
+        foreach (var a in (string[])["--default-signal=INT", "dotnet", assembly, .. args]) start.ArgumentList.Add(a);
         return new RunningProcess(Process.Start(start)!);
     }
 
