@@ -31,8 +31,8 @@ public class WindowPointerTests : IClassFixture<PrivateXServer>
     public static TheoryData<string, string, string> GesturesInADragContainer => new()
     {
         { "mousemove --window @ 20 60 click 1", "down 20,120 · up 20,120 · click", "" },
-        { "mousemove --window @ 20 60 mousedown 1 mousemove --window @ 140 60 mouseup 1", "down 20,120 · up 140,120", "begin drag · drag 140,120 · end drag 140,120" },
-        { "mousemove --window @ 20 60 mousedown 1 | mousemove --window @ 80 60 | mousemove --window @ 140 60 | mouseup 1", "down 20,120 · up 80,120", "begin drag · drag 80,120 · drag 140,120 · end drag 140,120" },
+        { "mousemove --window @ 20 60 mousedown 1 mousemove --window @ 140 60 mouseup 1", "down 20,120 · up 140,120", "begin drag 30,120 · drag 140,120 · end drag 140,120" },
+        { "mousemove --window @ 20 60 mousedown 1 | mousemove --window @ 80 60 | mousemove --window @ 140 60 | mouseup 1", "down 20,120 · up 80,120", "begin drag 30,120 · drag 80,120 · drag 140,120 · end drag 140,120" },
     };
 
     [Theory]
@@ -67,6 +67,34 @@ public class WindowPointerTests : IClassFixture<PrivateXServer>
         Perform(window, gesture);
 
         Assert.Equal((targetTold, containerTold), (string.Join(" · ", target.Told), string.Join(" · ", drags.Told)));
+    }
+
+    /// <summary>
+    /// A 120-px flick on a button in a scroll view moves the content by all of it but the drag threshold, whether
+    /// it arrives between two frames or over several, and presses no button.
+    /// </summary>
+    [Theory]
+    [InlineData("mousemove --window @ 20 60 mousedown 1 mousemove --window @ 140 60 mouseup 1")]
+    [InlineData("mousemove --window @ 20 60 mousedown 1 | mousemove --window @ 80 60 | mousemove --window @ 140 60 | mouseup 1")]
+    public void A_flick_moves_a_scroll_view_as_far_in_one_frame_as_over_several(string gesture)
+    {
+        using var host = new HeadlessHost();
+        using var window = DesktopWindow.Open(Title, 320, 180);
+        var viewport = TestCanvas.AddImage(Color.White, anchorMax: new Vector2(0.5f, 1));
+        var content = TestCanvas.AddImage(Color.White, parent: viewport.SceneObject);
+        var view = viewport.SceneObject.AddComponent<ScrollView>();
+        view.Content = (RectangleTransform)content.Transform;
+        view.Vertical = false;
+        view.MovementType = MovementType.Unrestricted;
+        view.Inertia = false;
+        var clicks = 0;
+        content.SceneObject.AddComponent<Button>().OnClick.AddListener(() => clicks++);
+
+        Perform(window, gesture);
+
+        var scale = TestCanvas.Get().GetComponent<Canvas>()!.ScaleFactor;
+        Assert.Equal((120 - PointerEvents.DragThreshold) / scale, view.Content.AnchoredPosition.X, 2);
+        Assert.Equal(0, clicks);
     }
 
     /// <summary>Sends each frame's commands before running that frame, with two quiet frames before and after.</summary>
@@ -113,7 +141,7 @@ public class WindowPointerTests : IClassFixture<PrivateXServer>
     {
         public List<string> Told { get; } = [];
 
-        public void OnBeginDrag(PointerEventData eventData) => Told.Add("begin drag");
+        public void OnBeginDrag(PointerEventData eventData) => Told.Add($"begin drag {At(eventData)}");
 
         public void OnDrag(PointerEventData eventData) => Told.Add($"drag {At(eventData)}");
 

@@ -117,8 +117,8 @@ public class ScrollViewTests
         Assert.True(view.IsDragging);
         ui.Display.MoveTo(Centre - new Vector2(130, 0));
         ui.Step();
-        // Begin-drag starts measuring where the drag began (30 px in), so the content follows the last 100.
-        Assert.Equal(-100, content.AnchoredPosition.X, 3);
+        // The drag begins where the pointer left the 10-px threshold, so the content follows all but those 10 px.
+        Assert.Equal(-120, content.AnchoredPosition.X, 3);
         ui.Display.Release();
         ui.Step();
         Assert.False(view.IsDragging);

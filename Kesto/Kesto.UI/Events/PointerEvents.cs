@@ -4,12 +4,12 @@ namespace Kesto.UI;
 
 /// <summary>
 /// Turns the pointer's states, each change the display received since the last frame and then the state at
-/// the frame's start, into events for the top-most hit target. Each event goes
-/// to the nearest object, from the hit graphic's object up through its parents, with a handler for it, and
-/// to every enabled handler on that object. Press: pointer-down, then initialise-potential-drag to the drag
-/// target. Moving past <see cref="DragThreshold"/>: begin-drag (and pointer-up to a different press target,
-/// which then gets no click), then drag on every move. Release: pointer-up, click (when released over the
-/// same click target), end-drag.
+/// the frame's start, into events for the top-most hit target. Each event goes to the nearest object, from the
+/// hit graphic's object up through its parents, with a handler for it, and to every enabled handler on that
+/// object. Press: pointer-down, then initialise-potential-drag to the drag target. Moving past
+/// <see cref="DragThreshold"/>: begin-drag at the point where the path left it (and pointer-up to a different
+/// press target, which then gets no click), then drag on every move. Release: pointer-up, click (when released
+/// over the same click target), end-drag.
 /// </summary>
 public static class PointerEvents
 {
@@ -58,7 +58,11 @@ public static class PointerEvents
         if (Data.Delta == Vector2.Zero || !Live.Is(Data.PointerDrag)) return;
         if (!Data.Dragging && Vector2.DistanceSquared(position, Data.PressPosition) >= DragThreshold * DragThreshold)
         {
+            // The drag begins where the path leaves the threshold, so what it drags moves as far whether the path
+            // came as many small moves or as one jump between two frames (a flick on a slow frame).
+            Data.Position = ThresholdCrossing(position - Data.Delta, position);
             Send(Data.PointerDrag, EventKind.BeginDrag);
+            Data.Position = position;
             Data.Dragging = true;
             if (Data.PointerPress != Data.PointerDrag)
             {
@@ -68,6 +72,16 @@ public static class PointerEvents
             }
         }
         if (Data.Dragging) Send(Data.PointerDrag, EventKind.Drag);
+    }
+
+    /// <summary>The point of the move from <paramref name="from"/>, inside the threshold, to <paramref name="to"/> where it leaves it.</summary>
+    private static Vector2 ThresholdCrossing(Vector2 from, Vector2 to)
+    {
+        var move = to - from;
+        var start = from - Data.PressPosition;
+        float a = move.LengthSquared(), b = Vector2.Dot(start, move), c = start.LengthSquared() - DragThreshold * DragThreshold;
+        var t = (-b + MathF.Sqrt(MathF.Max(0, b * b - a * c))) / a;
+        return from + Math.Clamp(t, 0f, 1f) * move;
     }
 
     private static void Release(Vector2 position)
