@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net.Sockets;
 using Kesto.Demo;
+using Kesto.TestSupport;
 
 namespace EndToEnd.Tests;
 

@@ -1,3 +1,5 @@
+using Kesto.TestSupport;
+
 namespace EndToEnd.Tests;
 
 /// <summary>The built player run as its own process, as a person starts it; its output is kept.</summary>

@@ -1,4 +1,5 @@
 using Kesto.Demo;
+using Kesto.TestSupport;
 
 namespace EndToEnd.Tests;
 

@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Kesto.TestSupport;
 
 namespace Kesto.Desktop.Tests;
 
@@ -14,15 +14,10 @@ internal static class BuiltPlayer
     /// <summary>Runs the player to its end (at most a minute); gives its exit code and its output's lines.</summary>
     public static async Task<(int ExitCode, string[] Lines)> RunAsync(string assembly, string[] arguments, Dictionary<string, string>? environment = null)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in (string[])[assembly, .. arguments]) start.ArgumentList.Add(a);
-        foreach (var (name, value) in environment ?? []) start.Environment[name] = value;
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        using (var limit = new CancellationTokenSource(TimeSpan.FromSeconds(60)))
-            await process.WaitForExitAsync(limit.Token);
-        return (process.ExitCode, (await output + await errors).Split('\n', StringSplitOptions.TrimEntries));
+        using var process = RunningProcess.Start(assembly, arguments, environment ?? []);
+        var code = await process.WaitForExitAsync(TimeSpan.FromSeconds(60))
+            ?? throw new TimeoutException($"The player did not end within a minute:\n{process.Output}");
+        return (code, process.Output.Split('\n', StringSplitOptions.TrimEntries));
     }
 
     private static string FindFolder()

@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using System.Text;
 
-namespace EndToEnd.Tests;
+namespace Kesto.TestSupport;
 
 /// <summary>A .NET program run with <c>dotnet</c> as its own process (the same process: env hands over to it), whose output lines a test can wait on while it runs.</summary>
-internal sealed class RunningProcess : IDisposable
+public sealed class RunningProcess : IDisposable
 {
     private readonly Process _process;
     private readonly StringBuilder _output = new();
@@ -23,7 +23,10 @@ internal sealed class RunningProcess : IDisposable
         _process.BeginErrorReadLine();
     }
 
-    public static RunningProcess Start(string assembly, params IEnumerable<string> args)
+    public static RunningProcess Start(string assembly, params IEnumerable<string> args) => Start(assembly, args, new Dictionary<string, string>());
+
+    /// <summary>Starts it with these variables added to its environment.</summary>
+    public static RunningProcess Start(string assembly, IEnumerable<string> args, IReadOnlyDictionary<string, string> environment)
     {
         // As from a terminal, where Ctrl+C reaches the program: a test run started in the background inherits an
         // ignored SIGINT, which the program would inherit in turn.
@@ -35,6 +38,7 @@ internal sealed class RunningProcess : IDisposable
             StandardOutputEncoding = Encoding.UTF8,
         };
         foreach (var a in (string[])["--default-signal=INT", "dotnet", assembly, .. args]) start.ArgumentList.Add(a);
+        foreach (var (name, value) in environment) start.Environment[name] = value;
         return new RunningProcess(Process.Start(start)!);
     }
 
